@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Desktop;
+
+namespace App;
+
+/// <summary>
+/// What the program sets up around the engine before the first scene loads, and tears down
+/// after the last frame. Each service that needs wiring at start-up has one line here.
+/// </summary>
+internal static class Startup
+{
+    /// <summary>Makes the game's classes known to prefab and asset files before any is read.</summary>
+    public static void RegisterGameTypes()
+    {
+        // Touching one type per assembly loads it, so the type registry can scan it.
+        _ = typeof(Engine.Desktop.DesktopHost).Assembly;
+    }
+
+    /// <summary>Claims the data folder and opens the services; returns why the game cannot start, or null.</summary>
+    public static string? Begin() => null;
+
+    /// <summary>Adds the desktop-only draw passes and devices to the window host.</summary>
+    public static void AttachDesktop(DesktopHost host)
+    {
+    }
+
+    /// <summary>Releases what <see cref="Begin"/> claimed.</summary>
+    public static void Stop()
+    {
+    }
+}

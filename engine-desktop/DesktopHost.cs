@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a native window: resizable (minimum 640×360), F11 or Alt+Enter for
+/// borderless fullscreen, Esc left to the game, the close button ends the run cleanly.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _open;
+
+    public DesktopHost(World world, int width = 1280, int height = 720, string title = "Hush Go")
+    {
+        World = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        _open = Raylib.IsWindowReady();
+        if (!_open) throw new InvalidOperationException("The window could not be opened (is a display available? try --headless).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Renderer = new RaylibRenderer();
+        world.Renderer = Renderer;
+        SyncScreen();
+    }
+
+    public World World { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="frames"/> frames were shown.</summary>
+    public int Run(int? frames, string? screenshotPath)
+    {
+        var n = 0;
+        while (!World.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (frames is not null && n == frames.Value - 1 && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;
+            ApplyTargetFrameRate();
+            PollInput();
+            World.Tick(Raylib.GetFrameTime());
+            n++;
+            if (frames is not null && n >= frames.Value) break;
+        }
+        World.Shutdown();
+        return n;
+    }
+
+    private int _appliedFps = int.MinValue;
+
+    private void ApplyTargetFrameRate()
+    {
+        var fps = Application.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private void SyncScreen()
+    {
+        World.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        World.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void PollInput()
+    {
+        SyncScreen();
+        var input = World.Input;
+        foreach (var k in s_keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            SyncScreen();
+        }
+        var m = Raylib.GetMousePosition();
+        input.SetPointer(new Vector2(m.X, World.ScreenHeight - m.Y));
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused) input.ReleaseAll();
+            World.NotifyFocus(focused);
+        }
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            World.NotifyPause(minimised);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The program's command-line flags.</summary>
+public sealed class ProgramOptions
+{
+    public const string Usage = """
+        Usage: App [options]
+
+          --headless             run without a window (nothing is drawn; for tests and tools)
+          --frames N             quit after N frames
+          --screenshot FILE      save the last frame as a PNG picture (needs a window)
+          --data-dir DIR         keep the store, logs and crash reports in DIR
+                                 (default: the per-user data folder, e.g. ~/.local/share/HushGo)
+          --level N              always load level N (development override)
+          --scene NAME           load the scene resource Scenes/NAME instead of the main scene
+          --check-resources      load every resource, print every problem, exit 1 if any
+          --help                 show this help
+
+        Keys: arrow keys or WASD move, F11 or Alt+Enter toggle fullscreen, Esc opens menus.
+        """;
+
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public string? DataDir { get; set; }
+    public int? Level { get; set; }
+    public string? Scene { get; set; }
+    public bool CheckResources { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>The options of the running program (defaults when started by a test).</summary>
+    public static ProgramOptions Current { get; set; } = new();
+
+    /// <summary>Parses the flags; a problem is returned as an error text and no options.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new ProgramOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--check-resources": o.CheckResources = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) { error = "--frames needs a whole number above 0"; return null; }
+                    o.Frames = n;
+                    break;
+                case "--level":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var lv)) { error = "--level needs a whole number"; return null; }
+                    o.Level = lv;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene) || Resources.Normalize(o.Scene) is null) { error = "--scene needs a scene name such as Demo/UI"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.ScreenshotFile is not null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
+        return o;
+    }
+}
