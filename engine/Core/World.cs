@@ -29,6 +29,7 @@ public sealed partial class World
     public World()
     {
         Routines = new RoutineScheduler(this);
+        Gui.World = this;
     }
 
     /// <summary>The running world. Made on first use if no host created one.</summary>

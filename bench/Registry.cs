@@ -1,0 +1,11 @@
+namespace Bench;
+
+/// <summary>Every benchmark group, in the order they run. Each area adds its line here.</summary>
+public static class Registry
+{
+    public static readonly Benchmark[] All =
+    [
+        new("frame", CoreBenchmarks.Frame),
+        new("instantiate", CoreBenchmarks.Instantiate),
+    ];
+}
