@@ -22,6 +22,8 @@ public static class Program
         }
         ProgramOptions.Current = options;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
+        // Another resource folder (tests, modding) can be named in the environment.
+        if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

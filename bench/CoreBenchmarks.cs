@@ -42,7 +42,6 @@ public static class CoreBenchmarks
             go.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cube;
             go.AddComponent<MeshRenderer>();
         }
-        template.SetActive(false);
         var ns = Measure.MedianNanoseconds(() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template)), 20, 11);
         Measure.Report("instantiate_500_objects", ns / 1e6, "ms");
         host.World.Shutdown();

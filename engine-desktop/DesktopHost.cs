@@ -44,10 +44,19 @@ public sealed class DesktopHost : IDisposable
             PollInput();
             World.Tick(Raylib.GetFrameTime());
             n++;
+            if (n == 1) ReportFirstFrame();
             if (frames is not null && n >= frames.Value) break;
         }
         World.Shutdown();
         return n;
+    }
+
+    /// <summary>Start-up cost as players feel it: from the process start to the first frame on screen.</summary>
+    private static void ReportFirstFrame()
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the program started."));
     }
 
     private int _appliedFps = int.MinValue;

@@ -74,6 +74,8 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
     }
 
+    public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
+
     private static MemberInfo? FindMember(Type type, string name)
     {
         var fields = SerializedFields.For(type);

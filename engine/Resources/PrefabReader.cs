@@ -12,7 +12,8 @@ internal sealed class PrefabReader
 {
     private static readonly HashSet<string> s_nodeKeys =
         ["name", "id", "active", "layer", "tag", "ui", "position", "rotation", "scale", "rect", "components", "children", "prefab", "overrides", "comment"];
-    private static readonly HashSet<string> s_componentKeys = ["type", "id", "enabled", "comment"];
+    private static readonly HashSet<string> s_componentKeys = ["type", "$id", "enabled", "comment"];
+    private static readonly HashSet<string> s_componentKeysWithId = ["type", "$id", "id", "enabled", "comment"];
     private static readonly HashSet<string> s_overrideKeys = ["path", "type", "comment"];
 
     [ThreadStatic] private static Stack<string>? s_loading;
@@ -185,13 +186,20 @@ internal sealed class PrefabReader
                 return;
             }
         }
-        if (c.TryGetProperty("id", out var idEl)) RegisterId(idEl, comp, path + ".id");
+        // A component's reference id is "$id"; plain "id" works too unless the class has an "id" field of its own.
+        var skip = s_componentKeys;
+        if (c.TryGetProperty("$id", out var idEl)) RegisterId(idEl, comp, path + ".$id");
+        else if (c.TryGetProperty("id", out idEl) && !DataReader.HasMember(type, "id"))
+        {
+            RegisterId(idEl, comp, path + ".id");
+            skip = s_componentKeysWithId;
+        }
         if (c.TryGetProperty("enabled", out var en))
         {
             if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
             else _sink.Add(path + ".enabled", "expected true or false");
         }
-        _fieldWork.Add((comp, c, path, s_componentKeys));
+        _fieldWork.Add((comp, c, path, skip));
     }
 
     private void ReadOverride(GameObject instance, JsonElement o, string path)

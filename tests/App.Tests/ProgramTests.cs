@@ -1,0 +1,66 @@
+using Engine;
+using Xunit;
+
+namespace App.Tests;
+
+public sealed class ProgramTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--level", "x")]
+    [InlineData("--scene", "../etc")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
+    {
+        var r = AppProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: App", r.Error);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_a_headless_run_stops_after_its_frames_with_a_log_in_the_data_folder()
+    {
+        var help = AppProcess.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--check-resources", help.Output);
+
+        var data = AppProcess.TempDir();
+        var run = AppProcess.Run(["--headless", "--frames", "30", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(File.Exists(Path.Combine(data, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void The_resource_check_passes_on_the_shipped_resources_and_fails_on_a_broken_file()
+    {
+        var ok = AppProcess.Run(["--check-resources", "--data-dir", AppProcess.TempDir()], timeoutSeconds: 120);
+        Assert.True(ok.ExitCode == 0, ok.Output + ok.Error);
+
+        var broken = AppProcess.TempDir();
+        File.WriteAllText(Path.Combine(broken, "Bad.prefab.json"), """{ "components": [ { "type": "NoSuchComponent" } ] }""");
+        File.WriteAllText(Path.Combine(broken, "Worse.prefab.json"), "{ not json");
+        var bad = AppProcess.Run(["--check-resources", "--data-dir", AppProcess.TempDir()], new Dictionary<string, string> { ["HUSHGO_RESOURCE_DIR"] = broken });
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("Bad.prefab.json: $.components[0].type: unknown type 'NoSuchComponent'", bad.Output);
+        Assert.Contains("Worse.prefab.json: malformed JSON", bad.Output);
+        Assert.Contains("2 problem(s) found.", bad.Output);
+    }
+
+    [Fact]
+    public void A_missing_scene_is_reported_and_the_device_id_is_kept_in_the_data_folder()
+    {
+        var data = AppProcess.TempDir();
+        var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Demo/DoesNotExist", "--data-dir", data]);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("Scene 'Demo/DoesNotExist' could not be loaded", r.Error);
+        Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+
+        DataFolder.Path = data;
+        var id = DeviceInfo.UniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(data, "device-id")));
+    }
+}

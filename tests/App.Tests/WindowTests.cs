@@ -1,0 +1,38 @@
+using Engine;
+using Xunit;
+
+namespace App.Tests;
+
+/// <summary>The real program in a real window (under Xvfb in CI), judged by its screenshot.</summary>
+public sealed class WindowTests
+{
+    /// <summary>Runs a scene for some frames and returns the decoded screenshot.</summary>
+    public static (int width, int height, byte[] rgba) Screenshot(string? scene, int frames = 60, string? dataDir = null)
+    {
+        var file = Path.Combine(AppProcess.TempDir(), "shot.png");
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file, "--data-dir", dataDir ?? AppProcess.TempDir() };
+        if (scene is not null) { args.Add("--scene"); args.Add(scene); }
+        var r = AppProcess.Run(args, timeoutSeconds: 90);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output}{r.Error}");
+        Assert.True(File.Exists(file), "no screenshot was written: " + r.Output + r.Error);
+        Assert.True(Texture2D.TryDecode(File.ReadAllBytes(file), out var w, out var h, out var rgba, out var problem), problem);
+        return (w, h, rgba);
+    }
+
+    public static int DistinctColours(byte[] rgba)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4 * 7) set.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        return set.Count;
+    }
+
+    [Fact]
+    public void The_main_scene_shows_a_shaded_scene_in_the_window()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var (w, h, rgba) = Screenshot(null);
+        Assert.Equal((1280, 720), (w, h));
+        // Shading gives many tones; a blank or flat-coloured frame has a handful.
+        Assert.True(DistinctColours(rgba) > 50, $"only {DistinctColours(rgba)} colours");
+    }
+}
