@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        PollTouches(input);
 
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -106,6 +107,21 @@ public sealed class DesktopHost : IDisposable
             _minimised = minimised;
             World.NotifyPause(minimised);
         }
+    }
+
+    private readonly List<Touch> _touches = [];
+
+    /// <summary>Touch screens report their points; on a desktop without one, Raylib mirrors the mouse as point 0.</summary>
+    private void PollTouches(InputState input)
+    {
+        _touches.Clear();
+        var count = Raylib.GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            _touches.Add(new Touch(Raylib.GetTouchPointId(i), new Vector2(p.X, World.ScreenHeight - p.Y), TouchPhase.Moved));
+        }
+        input.SetTouches(_touches);
     }
 
     public void Dispose()
