@@ -1,0 +1,110 @@
+using Engine;
+
+namespace InformationCollection.Clients;
+
+/// <summary>
+/// Local stand-in for the Facebook client's app events. Initialisation is asynchronous: it
+/// completes <see cref="InitDelaySeconds"/> of real time after it starts, on the main thread.
+/// Every call is recorded to analytics/facebook.jsonl.
+/// </summary>
+public static class FacebookClient
+{
+    public const string Service = "facebook";
+
+    private static Action? s_pendingCallbacks;
+    private static FacebookClientRunner? s_runner;
+
+    /// <summary>How long an initialisation takes.</summary>
+    public static float InitDelaySeconds { get; set; } = 0.5f;
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Starts the initialisation (or joins one under way); <paramref name="onInitComplete"/> runs when it completes.</summary>
+    public static void Init(Action? onInitComplete)
+    {
+        var w = ClientRecorder.Begin(Service, "init");
+        w.WriteBoolean("alreadyInitialized", IsInitialized);
+        ClientRecorder.End();
+        if (IsInitialized)
+        {
+            onInitComplete?.Invoke();
+            return;
+        }
+        s_pendingCallbacks += onInitComplete;
+        if (!EngineObject.Alive(s_runner))
+        {
+            var go = new GameObject(nameof(FacebookClient)) { DontDestroyOnLoad = true };
+            s_runner = go.AddComponent<FacebookClientRunner>();
+        }
+        s_runner.Begin(InitDelaySeconds);
+    }
+
+    public static void ActivateApp()
+    {
+        ClientRecorder.Begin(Service, "activateApp");
+        ClientRecorder.End();
+    }
+
+    public static void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object>? parameters)
+    {
+        var w = ClientRecorder.Begin(Service, "logAppEvent");
+        w.WriteString("name", logEvent);
+        if (valueToSum is { } v) w.WriteNumber("valueToSum", v);
+        else w.WriteNull("valueToSum");
+        WriteParameters(w, parameters);
+        ClientRecorder.End();
+    }
+
+    public static void LogPurchase(float logPurchase, string currency, Dictionary<string, object>? parameters)
+    {
+        var w = ClientRecorder.Begin(Service, "logPurchase");
+        w.WriteNumber("amount", logPurchase);
+        w.WriteString("currency", currency);
+        WriteParameters(w, parameters);
+        ClientRecorder.End();
+    }
+
+    internal static void CompleteInit()
+    {
+        IsInitialized = true;
+        ClientRecorder.Begin(Service, "initComplete");
+        ClientRecorder.End();
+        var callbacks = s_pendingCallbacks;
+        s_pendingCallbacks = null;
+        callbacks?.Invoke();
+    }
+
+    private static void WriteParameters(System.Text.Json.Utf8JsonWriter w, Dictionary<string, object>? parameters)
+    {
+        if (parameters is null) { w.WriteNull("parameters"); return; }
+        w.WriteStartObject("parameters");
+        foreach (var (k, v) in parameters) w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture));
+        w.WriteEndObject();
+    }
+
+    /// <summary>Back to a client that never started (tests).</summary>
+    internal static void Reset()
+    {
+        IsInitialized = false;
+        s_pendingCallbacks = null;
+        s_runner = null;
+    }
+}
+
+/// <summary>Completes the Facebook client's initialisation on the main thread once its delay has passed.</summary>
+public sealed class FacebookClientRunner : Component
+{
+    private float _doneAt = float.MaxValue;
+
+    internal void Begin(float delay)
+    {
+        if (_doneAt == float.MaxValue) _doneAt = Time.RealtimeSinceStartup + Math.Max(0f, delay);
+    }
+
+    protected override void Update()
+    {
+        if (FacebookClient.IsInitialized || Time.RealtimeSinceStartup < _doneAt) return;
+        _doneAt = float.MaxValue;
+        FacebookClient.CompleteInit();
+    }
+}

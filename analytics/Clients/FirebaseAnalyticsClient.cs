@@ -1,0 +1,39 @@
+namespace InformationCollection.Clients;
+
+/// <summary>A named string parameter of a Firebase event.</summary>
+public readonly record struct FirebaseParameter(string Name, string Value);
+
+/// <summary>Local stand-in for the Firebase Analytics client: every event is recorded to analytics/firebase.jsonl.</summary>
+public static class FirebaseAnalyticsClient
+{
+    public const string Service = "firebase";
+
+    public static void LogEvent(string name) => Record(name, null, null, []);
+
+    public static void LogEvent(string name, string parameterName, string parameterValue) => Record(name, parameterName, parameterValue, null);
+
+    public static void LogEvent(string name, params FirebaseParameter[] parameters) => Record(name, null, null, parameters);
+
+    private static void Record(string name, string? oneName, string? oneValue, FirebaseParameter[]? many)
+    {
+        var w = ClientRecorder.Begin(Service, "logEvent");
+        w.WriteString("name", name);
+        // A list, not an object: the order and any repeated names are kept as sent.
+        w.WriteStartArray("parameters");
+        if (oneName is not null) WriteParameter(w, oneName, oneValue ?? "");
+        if (many is not null)
+        {
+            foreach (var p in many) WriteParameter(w, p.Name, p.Value);
+        }
+        w.WriteEndArray();
+        ClientRecorder.End();
+    }
+
+    private static void WriteParameter(System.Text.Json.Utf8JsonWriter w, string name, string value)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", name);
+        w.WriteString("value", value);
+        w.WriteEndObject();
+    }
+}
