@@ -59,4 +59,7 @@ public class CDMgr : MonoSingletion<CDMgr>
             if (cdDic.TryGetValue(key, out var cd) && cd.IsOver) cdDic.Remove(key);
         }
     }
+
+    /// <summary>Forgets the single instance (tests start a new world each time).</summary>
+    internal static void Forget() => m_instance = null;
 }

@@ -55,6 +55,9 @@ public class StateUpdate : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Forgets the driver (tests start a new world each time).</summary>
+    internal static void Forget() => Instance = null;
+
     private void Refresh()
     {
         var list = _update?.GetInvocationList();
