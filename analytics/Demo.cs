@@ -14,6 +14,13 @@ public sealed class Demo : Component
     /// <summary>How many times the sample set was sent.</summary>
     public int sentCount;
 
+    // While the demo runs, every recorded client call is also echoed to the log.
+    protected override void OnEnable() => ClientRecorder.LineWritten += Echo;
+
+    protected override void OnDisable() => ClientRecorder.LineWritten -= Echo;
+
+    private static void Echo(string service, string line) => Log.Info("analytics " + service + ": " + line);
+
     protected override void Start()
     {
         iCMgr = ICMgr.Creat();

@@ -52,30 +52,23 @@ public static class ClientRecorder
 
     public static void End()
     {
+        string service, line;
         try
         {
             s_json.WriteEndObject();
             s_json.Flush();
-            var service = s_service!;
-            var line = Encoding.UTF8.GetString(s_buffer.WrittenSpan);
+            service = s_service!;
+            line = Encoding.UTF8.GetString(s_buffer.WrittenSpan);
             Append(service, line);
             s_counts[service] = (s_counts.TryGetValue(service, out var n) ? n : 0) + 1;
-            LineWritten?.Invoke(service, line);
         }
         finally
         {
             s_service = null;
             Monitor.Exit(s_lock);
         }
-    }
-
-    /// <summary>Writes a string-to-string map as a JSON object property.</summary>
-    public static void WriteMap(Utf8JsonWriter w, string name, IEnumerable<KeyValuePair<string, string>>? map)
-    {
-        if (map is null) { w.WriteNull(name); return; }
-        w.WriteStartObject(name);
-        foreach (var (k, v) in map) w.WriteString(k, v);
-        w.WriteEndObject();
+        // Outside the lock: a listener may itself record or log.
+        LineWritten?.Invoke(service, line);
     }
 
     public static void CloseAll()

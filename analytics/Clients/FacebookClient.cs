@@ -55,10 +55,10 @@ public static class FacebookClient
         ClientRecorder.End();
     }
 
-    public static void LogPurchase(float logPurchase, string currency, Dictionary<string, object>? parameters)
+    public static void LogPurchase(float amount, string currency, Dictionary<string, object>? parameters)
     {
         var w = ClientRecorder.Begin(Service, "logPurchase");
-        w.WriteNumber("amount", logPurchase);
+        w.WriteNumber("amount", amount);
         w.WriteString("currency", currency);
         WriteParameters(w, parameters);
         ClientRecorder.End();

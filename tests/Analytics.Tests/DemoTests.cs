@@ -32,6 +32,7 @@ public sealed class DemoTests : AnalyticsFixture
         Assert.Equal(["Start", "车"], Calls(AdjustClient.Service, "trackEvent").Select(c => c.GetProperty("eventToken").GetString()));
         Assert.Empty(Calls(FacebookClient.Service, "logAppEvent"));
         Assert.Contains(LogLines, l => l.text.StartsWith("Analytics demo: sample events sent (1)", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.text.StartsWith("analytics firebase: {", StringComparison.Ordinal) && l.text.Contains("\"name\":\"GameOver\"", StringComparison.Ordinal));
 
         WaitForFacebook();
         var button = Host.World.Gui.Commands.Single(c => c.Kind == GuiCommandKind.Button);
