@@ -10,7 +10,14 @@ public class FSMDemo : Component
 {
     public const string ParameterName = "游戏状态控制参数";
 
+    /// <summary>Optional: a renderer coloured after the current state (green running, red paused).</summary>
+    public MeshRenderer? indicator;
+
+    private static readonly Color RunningColor = new(0.35f, 0.8f, 0.45f, 1f);
+    private static readonly Color PausedColor = new(0.9f, 0.3f, 0.3f, 1f);
+
     private StateMachine? machine;
+    private Material? _paint;
 
     public StateMachine? Machine => machine;
 
@@ -18,11 +25,11 @@ public class FSMDemo : Component
     {
         machine = new StateMachine("状态机");
         var pause = new State("暂停状态");
-        pause.OnStateEnter += _ => Log.Info("进入游戏暂停状态");
+        pause.OnStateEnter += _ => { Log.Info("进入游戏暂停状态"); Paint(PausedColor); };
         pause.OnStateUpdate += () => Log.Info("在游戏暂停状态中更新");
         pause.OnStateExit += _ => Log.Info("离开游戏暂停状态");
         var start = new State("启动状态");
-        start.OnStateEnter += _ => Log.Info("进入游戏开始状态");
+        start.OnStateEnter += _ => { Log.Info("进入游戏开始状态"); Paint(RunningColor); };
         start.OnStateUpdate += () => Log.Info("在游戏开始状态中更新");
         start.OnStateExit += _ => Log.Info("离开游戏开始状态");
 
@@ -34,6 +41,18 @@ public class FSMDemo : Component
         machine.AddState(start);
         machine.AddState(pause);
         machine.MachineStart();
+    }
+
+    private void Paint(Color c)
+    {
+        if (!Alive(indicator)) return;
+        // An own material: the scene's one is a shared resource.
+        if (_paint is null)
+        {
+            _paint = new Material();
+            indicator.SharedMaterial = _paint;
+        }
+        _paint.color = c;
     }
 
     protected override void Update()

@@ -34,9 +34,15 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Contains("进入游戏开始状态", _log.Texts);
         Assert.Contains("在游戏开始状态中更新", _log.Texts);
 
+        var demo = GameObject.FindObjectOfType<FSMDemo>()!;
+        var running = demo.indicator!.SharedMaterial!.color;
+        var sharedBefore = Resources.Load<Material>("Materials/BoxBlue")!.color;
+
         host.Press(KeyCode.Space);
         host.Step(2);
         Assert.EndsWith("暂停状态", ShownState(), StringComparison.Ordinal);
+        Assert.NotEqual(running, demo.indicator.SharedMaterial!.color);
+        Assert.Equal(sharedBefore, Resources.Load<Material>("Materials/BoxBlue")!.color);
         Assert.Contains("离开游戏开始状态", _log.Texts);
         Assert.Contains("进入游戏暂停状态", _log.Texts);
         host.Step(3);
@@ -46,5 +52,6 @@ public sealed class DemoSceneTests : IDisposable
         host.Step(2);
         Assert.EndsWith("启动状态", ShownState(), StringComparison.Ordinal);
         Assert.Contains("离开游戏暂停状态", _log.Texts);
+        Assert.Equal(running, demo.indicator.SharedMaterial!.color);
     }
 }
