@@ -64,31 +64,33 @@ public sealed class AdjustClient : Component
     {
         Settings = settings;
         IsStarted = true;
-        var w = ClientRecorder.Begin(Service, "start");
-        w.WriteBoolean("appTokenSet", settings.AppToken.Length > 0);
-        w.WriteString("appTokenSource", settings.AppTokenSource);
-        w.WriteString("logLevel", settings.LogLevel.ToString());
-        w.WriteString("environment", settings.Environment.ToString());
-        w.WriteBoolean("allowSuppressLogLevel", settings.AllowSuppressLogLevel);
-        w.WriteBoolean("eventBufferingEnabled", settings.EventBufferingEnabled);
-        w.WriteBoolean("sendInBackground", settings.SendInBackground);
-        w.WriteBoolean("launchDeferredDeeplink", settings.LaunchDeferredDeeplink);
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "start", settings, static (w, s) =>
+        {
+            w.WriteBoolean("appTokenSet", s.AppToken.Length > 0);
+            w.WriteString("appTokenSource", s.AppTokenSource);
+            w.WriteString("logLevel", s.LogLevel.ToString());
+            w.WriteString("environment", s.Environment.ToString());
+            w.WriteBoolean("allowSuppressLogLevel", s.AllowSuppressLogLevel);
+            w.WriteBoolean("eventBufferingEnabled", s.EventBufferingEnabled);
+            w.WriteBoolean("sendInBackground", s.SendInBackground);
+            w.WriteBoolean("launchDeferredDeeplink", s.LaunchDeferredDeeplink);
+        });
     }
 
     public static void TrackEvent(AdjustEvent e)
     {
         var started = Alive(s_instance) && s_instance.IsStarted;
-        var w = ClientRecorder.Begin(Service, "trackEvent");
-        w.WriteString("eventToken", e.EventToken);
-        if (e.Revenue is { } r)
+        ClientRecorder.Record(Service, "trackEvent", (e, started), static (w, s) =>
         {
-            w.WriteNumber("revenue", r);
-            w.WriteString("currency", e.Currency);
-        }
-        // The real client drops events before it is started; say so in the record.
-        if (!started) w.WriteString("dropped", "client not started");
-        ClientRecorder.End();
+            w.WriteString("eventToken", s.e.EventToken);
+            if (s.e.Revenue is { } r)
+            {
+                w.WriteNumber("revenue", r);
+                w.WriteString("currency", s.e.Currency);
+            }
+            // The real client drops events before it is started; say so in the record.
+            if (!s.started) w.WriteString("dropped", "client not started");
+        });
     }
 
     internal static void Reset() => s_instance = null;

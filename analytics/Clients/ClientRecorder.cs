@@ -23,7 +23,6 @@ public static class ClientRecorder
     private static readonly Dictionary<string, int> s_counts = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_failed = new(StringComparer.Ordinal);
     private static string? s_folder;
-    private static string? s_service;
 
     /// <summary>Raised with the service and the line after each line is written (main thread).</summary>
     public static event Action<string, string>? LineWritten;
@@ -37,35 +36,37 @@ public static class ClientRecorder
         lock (s_lock) return s_counts.TryGetValue(service, out var n) ? n : 0;
     }
 
-    /// <summary>Starts a line for <paramref name="service"/>: the returned writer is inside the line's object. End it with <see cref="End"/>.</summary>
-    public static Utf8JsonWriter Begin(string service, string call)
-    {
-        Monitor.Enter(s_lock);
-        s_service = service;
-        s_buffer.ResetWrittenCount();
-        s_json.Reset(s_buffer);
-        s_json.WriteStartObject();
-        s_json.WriteString("time", DateTime.UtcNow);
-        s_json.WriteString("call", call);
-        return s_json;
-    }
+    /// <summary>Records a call without arguments.</summary>
+    public static void Record(string service, string call) => Record(service, call, 0, static (_, _) => { });
 
-    public static void End()
+    /// <summary>
+    /// Records one call: <paramref name="body"/> writes its arguments into the line's object. A
+    /// body that fails drops its line with a warning; recording goes on.
+    /// </summary>
+    public static void Record<TState>(string service, string call, TState state, Action<Utf8JsonWriter, TState> body)
     {
-        string service, line;
-        try
+        string line;
+        lock (s_lock)
         {
-            s_json.WriteEndObject();
-            s_json.Flush();
-            service = s_service!;
+            s_buffer.ResetWrittenCount();
+            s_json.Reset(s_buffer);
+            try
+            {
+                s_json.WriteStartObject();
+                s_json.WriteString("time", DateTime.UtcNow);
+                s_json.WriteString("call", call);
+                body(s_json, state);
+                s_json.WriteEndObject();
+                s_json.Flush();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Warning($"A {service} call '{call}' could not be recorded: {e.Message}");
+                return;
+            }
             line = Encoding.UTF8.GetString(s_buffer.WrittenSpan);
             Append(service, line);
             s_counts[service] = (s_counts.TryGetValue(service, out var n) ? n : 0) + 1;
-        }
-        finally
-        {
-            s_service = null;
-            Monitor.Exit(s_lock);
         }
         // Outside the lock: a listener may itself record or log.
         LineWritten?.Invoke(service, line);

@@ -22,9 +22,7 @@ public static class FacebookClient
     /// <summary>Starts the initialisation (or joins one under way); <paramref name="onInitComplete"/> runs when it completes.</summary>
     public static void Init(Action? onInitComplete)
     {
-        var w = ClientRecorder.Begin(Service, "init");
-        w.WriteBoolean("alreadyInitialized", IsInitialized);
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "init", IsInitialized, static (w, already) => w.WriteBoolean("alreadyInitialized", already));
         if (IsInitialized)
         {
             onInitComplete?.Invoke();
@@ -41,34 +39,34 @@ public static class FacebookClient
 
     public static void ActivateApp()
     {
-        ClientRecorder.Begin(Service, "activateApp");
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "activateApp");
     }
 
     public static void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object>? parameters)
     {
-        var w = ClientRecorder.Begin(Service, "logAppEvent");
-        w.WriteString("name", logEvent);
-        if (valueToSum is { } v) w.WriteNumber("valueToSum", v);
-        else w.WriteNull("valueToSum");
-        WriteParameters(w, parameters);
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "logAppEvent", (logEvent, valueToSum, parameters), static (w, s) =>
+        {
+            w.WriteString("name", s.logEvent);
+            if (s.valueToSum is { } v) w.WriteNumber("valueToSum", v);
+            else w.WriteNull("valueToSum");
+            WriteParameters(w, s.parameters);
+        });
     }
 
     public static void LogPurchase(float amount, string currency, Dictionary<string, object>? parameters)
     {
-        var w = ClientRecorder.Begin(Service, "logPurchase");
-        w.WriteNumber("amount", amount);
-        w.WriteString("currency", currency);
-        WriteParameters(w, parameters);
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "logPurchase", (amount, currency, parameters), static (w, s) =>
+        {
+            w.WriteNumber("amount", s.amount);
+            w.WriteString("currency", s.currency);
+            WriteParameters(w, s.parameters);
+        });
     }
 
     internal static void CompleteInit()
     {
         IsInitialized = true;
-        ClientRecorder.Begin(Service, "initComplete");
-        ClientRecorder.End();
+        ClientRecorder.Record(Service, "initComplete");
         var callbacks = s_pendingCallbacks;
         s_pendingCallbacks = null;
         callbacks?.Invoke();

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace InformationCollection.Clients;
 
 /// <summary>A named string parameter of a Firebase event.</summary>
@@ -14,22 +16,21 @@ public static class FirebaseAnalyticsClient
 
     public static void LogEvent(string name, params FirebaseParameter[] parameters) => Record(name, null, null, parameters);
 
-    private static void Record(string name, string? oneName, string? oneValue, FirebaseParameter[]? many)
-    {
-        var w = ClientRecorder.Begin(Service, "logEvent");
-        w.WriteString("name", name);
-        // A list, not an object: the order and any repeated names are kept as sent.
-        w.WriteStartArray("parameters");
-        if (oneName is not null) WriteParameter(w, oneName, oneValue ?? "");
-        if (many is not null)
+    private static void Record(string name, string? oneName, string? oneValue, FirebaseParameter[]? many) =>
+        ClientRecorder.Record(Service, "logEvent", (name, oneName, oneValue, many), static (w, s) =>
         {
-            foreach (var p in many) WriteParameter(w, p.Name, p.Value);
-        }
-        w.WriteEndArray();
-        ClientRecorder.End();
-    }
+            w.WriteString("name", s.name);
+            // A list, not an object: the order and any repeated names are kept as sent.
+            w.WriteStartArray("parameters");
+            if (s.oneName is not null) WriteParameter(w, s.oneName, s.oneValue ?? "");
+            if (s.many is not null)
+            {
+                foreach (var p in s.many) WriteParameter(w, p.Name, p.Value);
+            }
+            w.WriteEndArray();
+        });
 
-    private static void WriteParameter(System.Text.Json.Utf8JsonWriter w, string name, string value)
+    private static void WriteParameter(Utf8JsonWriter w, string name, string value)
     {
         w.WriteStartObject();
         w.WriteString("name", name);
