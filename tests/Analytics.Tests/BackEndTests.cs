@@ -96,7 +96,8 @@ public sealed class BackEndTests : AnalyticsFixture
         mgr.SendEvent("Bare", IcSdkEnum.FireBaseAnalytics);
         mgr.BuyEvent("x", 1, IcSdkEnum.FireBaseAnalytics);
 
-        var calls = Calls(FirebaseAnalyticsClient.Service, "logEvent");
+        var calls = Calls(FirebaseAnalyticsClient.Service);
+        // The purchase reached no client call at all.
         Assert.Equal(["Level_Start", "Empty", "Level_Failed", "Bare"], calls.Select(Name));
         static string Ps(JsonElement c) => string.Join(";", c.GetProperty("parameters").EnumerateArray().Select(p => Name(p) + "=" + p.GetProperty("value").GetString()));
         Assert.Equal(["Level_Start=3", "", "level=1;time=12.5", ""], calls.Select(Ps));
