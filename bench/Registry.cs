@@ -8,5 +8,6 @@ public static class Registry
         new("frame", CoreBenchmarks.Frame),
         new("instantiate", CoreBenchmarks.Instantiate),
         new("startup", StartupBenchmarks.FirstFrameShown),
+        new("services", ServicesBenchmarks.Run),
     ];
 }

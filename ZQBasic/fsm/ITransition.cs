@@ -1,0 +1,8 @@
+namespace ZQBasic.FSM;
+
+public interface ITransition
+{
+    IState? From { get; set; }
+    IState? To { get; set; }
+    StateTransitionConditionEventHandle? Condition { get; set; }
+}

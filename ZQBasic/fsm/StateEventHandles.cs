@@ -1,0 +1,10 @@
+namespace ZQBasic.FSM;
+
+/// <summary>Enter and exit listeners: the state left or entered (none when the machine starts).</summary>
+public delegate void StateBaseEventHandle(IState? state);
+
+/// <summary>Update listeners.</summary>
+public delegate void StateEmptyEventHandle();
+
+/// <summary>A transition's guard.</summary>
+public delegate bool StateTransitionConditionEventHandle();

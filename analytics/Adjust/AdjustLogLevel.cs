@@ -1,0 +1,13 @@
+namespace IC.Adjust;
+
+/// <summary>The Adjust client's log level.</summary>
+public enum AdjustLogLevel
+{
+    Verbose = 1,
+    Debug = 2,
+    Info = 3,
+    Warn = 4,
+    Error = 5,
+    Assert = 6,
+    Suppress = 7,
+}

@@ -1,0 +1,108 @@
+using Engine;
+
+namespace InformationCollection.Clients;
+
+/// <summary>
+/// Local stand-in for the Facebook client's app events. Initialisation is asynchronous: it
+/// completes <see cref="InitDelaySeconds"/> of real time after it starts, on the main thread.
+/// Every call is recorded to analytics/facebook.jsonl.
+/// </summary>
+public static class FacebookClient
+{
+    public const string Service = "facebook";
+
+    private static Action? s_pendingCallbacks;
+    private static FacebookClientRunner? s_runner;
+
+    /// <summary>How long an initialisation takes.</summary>
+    public static float InitDelaySeconds { get; set; } = 0.5f;
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Starts the initialisation (or joins one under way); <paramref name="onInitComplete"/> runs when it completes.</summary>
+    public static void Init(Action? onInitComplete)
+    {
+        ClientRecorder.Record(Service, "init", IsInitialized, static (w, already) => w.WriteBoolean("alreadyInitialized", already));
+        if (IsInitialized)
+        {
+            onInitComplete?.Invoke();
+            return;
+        }
+        s_pendingCallbacks += onInitComplete;
+        if (!EngineObject.Alive(s_runner))
+        {
+            var go = new GameObject(nameof(FacebookClient)) { DontDestroyOnLoad = true };
+            s_runner = go.AddComponent<FacebookClientRunner>();
+        }
+        s_runner.Begin(InitDelaySeconds);
+    }
+
+    public static void ActivateApp()
+    {
+        ClientRecorder.Record(Service, "activateApp");
+    }
+
+    public static void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object>? parameters)
+    {
+        ClientRecorder.Record(Service, "logAppEvent", (logEvent, valueToSum, parameters), static (w, s) =>
+        {
+            w.WriteString("name", s.logEvent);
+            if (s.valueToSum is { } v) w.WriteNumber("valueToSum", v);
+            else w.WriteNull("valueToSum");
+            WriteParameters(w, s.parameters);
+        });
+    }
+
+    public static void LogPurchase(float amount, string currency, Dictionary<string, object>? parameters)
+    {
+        ClientRecorder.Record(Service, "logPurchase", (amount, currency, parameters), static (w, s) =>
+        {
+            w.WriteNumber("amount", s.amount);
+            w.WriteString("currency", s.currency);
+            WriteParameters(w, s.parameters);
+        });
+    }
+
+    internal static void CompleteInit()
+    {
+        IsInitialized = true;
+        ClientRecorder.Record(Service, "initComplete");
+        var callbacks = s_pendingCallbacks;
+        s_pendingCallbacks = null;
+        callbacks?.Invoke();
+    }
+
+    private static void WriteParameters(System.Text.Json.Utf8JsonWriter w, Dictionary<string, object>? parameters)
+    {
+        if (parameters is null) { w.WriteNull("parameters"); return; }
+        w.WriteStartObject("parameters");
+        foreach (var (k, v) in parameters) w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture));
+        w.WriteEndObject();
+    }
+
+    /// <summary>Back to a client that never started (tests).</summary>
+    internal static void Reset()
+    {
+        IsInitialized = false;
+        s_pendingCallbacks = null;
+        s_runner = null;
+    }
+}
+
+/// <summary>Completes the Facebook client's initialisation on the main thread once its delay has passed.</summary>
+public sealed class FacebookClientRunner : Component
+{
+    private float _doneAt = float.MaxValue;
+
+    internal void Begin(float delay)
+    {
+        if (_doneAt == float.MaxValue) _doneAt = Time.RealtimeSinceStartup + Math.Max(0f, delay);
+    }
+
+    protected override void Update()
+    {
+        if (FacebookClient.IsInitialized || Time.RealtimeSinceStartup < _doneAt) return;
+        _doneAt = float.MaxValue;
+        FacebookClient.CompleteInit();
+    }
+}
