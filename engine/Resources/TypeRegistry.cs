@@ -37,13 +37,39 @@ public static class TypeRegistry
         return null;
     }
 
+    private static bool s_referencesLoaded;
+
+    /// <summary>Loads the program's own assemblies (those it references, transitively) so their classes can be found by name.</summary>
+    private static void LoadReferencedAssemblies()
+    {
+        if (s_referencesLoaded) return;
+        s_referencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>([entry]);
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Pop().GetReferencedAssemblies())
+            {
+                if (name.Name is null || !seen.Add(name.Name) || IsFrameworkName(name.Name)) continue;
+                try { pending.Push(Assembly.Load(name)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+    }
+
+    private static bool IsFrameworkName(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
+        name.StartsWith("xunit", StringComparison.Ordinal) || name is "mscorlib" or "netstandard";
+
     private static void ScanNewAssemblies()
     {
+        LoadReferencedAssemblies();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!s_scanned.Add(asm) || asm.IsDynamic) continue;
-            var name = asm.GetName().Name ?? "";
-            if (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)) continue;
+            if (IsFrameworkName(asm.GetName().Name ?? "")) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(x => x is not null)!]; }
