@@ -162,6 +162,7 @@ public sealed class AudioSource : Component
             var s = _shots[i];
             s.Left -= dt;
             if (s.Left > 0f) _shots[w++] = s;
+            else device.Stop(s.Voice);
         }
         _shotCount = w;
         return IsPlaying;
