@@ -18,6 +18,8 @@ public sealed class SplinePath : Component
 
     // Arc-length table: _dist[k] is the distance at parameter k / SamplesPerSegment.
     private Vector3[] _cache = [];
+    // The waypoints without repeats: a doubled waypoint would make the curve stall and loop back.
+    private Vector3[] _pts = [];
     private bool _cacheLooped;
     private bool _cacheSmooth;
     private float[] _dist = [];
@@ -57,7 +59,7 @@ public sealed class SplinePath : Component
         }
     }
 
-    private int SegmentCount => waypoints.Count < 2 ? 0 : looped ? waypoints.Count : waypoints.Count - 1;
+    private int SegmentCount => _pts.Length < 2 ? 0 : looped ? _pts.Length : _pts.Length - 1;
 
     /// <summary>Brings a distance into range: wrapped on a looped route, clamped on an open one.</summary>
     public float ClampDistance(float distance)
@@ -85,20 +87,19 @@ public sealed class SplinePath : Component
 
     public Vector3 EvaluateLocalPosition(float distance)
     {
-        if (waypoints.Count == 0) return Vector3.Zero;
-        if (waypoints.Count == 1) return waypoints[0];
+        Refresh();
+        if (_pts.Length == 0) return Vector3.Zero;
+        if (_pts.Length == 1) return _pts[0];
         return Point(ParameterAt(distance));
     }
 
     public Vector3 EvaluateLocalTangent(float distance)
     {
-        if (waypoints.Count < 2) return Vector3.Zero;
+        Refresh();
+        if (_pts.Length < 2) return Vector3.Zero;
         var u = ParameterAt(distance);
         var seg = Math.Min((int)u, SegmentCount - 1);
-        var d = Derivative(seg, u - seg);
-        // A smooth curve can stall at a doubled waypoint: fall back to the chord.
-        if (d.LengthSquared() < 1e-10f) d = Waypoint(seg + 1) - Waypoint(seg);
-        return MathUtil.SafeNormalize(d);
+        return MathUtil.SafeNormalize(Derivative(seg, u - seg));
     }
 
     /// <summary>Curve parameter (segment index + fraction) at a distance.</summary>
@@ -141,7 +142,7 @@ public sealed class SplinePath : Component
     {
         p1 = Waypoint(seg);
         p2 = Waypoint(seg + 1);
-        var n = waypoints.Count;
+        var n = _pts.Length;
         // Open ends mirror the neighbour so the curve leaves the end waypoints straight.
         p0 = looped || seg > 0 ? Waypoint(seg - 1) : 2f * p1 - p2;
         p3 = looped || seg + 2 < n ? Waypoint(seg + 2) : 2f * p2 - p1;
@@ -149,9 +150,9 @@ public sealed class SplinePath : Component
 
     private Vector3 Waypoint(int i)
     {
-        var n = waypoints.Count;
-        if (looped) return waypoints[((i % n) + n) % n];
-        return waypoints[Math.Clamp(i, 0, n - 1)];
+        var n = _pts.Length;
+        if (looped) return _pts[((i % n) + n) % n];
+        return _pts[Math.Clamp(i, 0, n - 1)];
     }
 
     private void Refresh()
@@ -164,6 +165,12 @@ public sealed class SplinePath : Component
         _cacheLooped = looped;
         _cacheSmooth = smooth;
         _cacheScale = scale;
+        var unique = 0;
+        for (var i = 0; i < n; i++) if (unique == 0 || waypoints[i] != _cache[unique - 1]) _cache[unique++] = waypoints[i];
+        if (looped && unique > 1 && _cache[unique - 1] == _cache[0]) unique--;
+        if (_pts.Length != unique) _pts = new Vector3[unique];
+        Array.Copy(_cache, _pts, unique);
+        waypoints.CopyTo(_cache);
         var segs = SegmentCount;
         var count = segs * SamplesPerSegment + 1;
         if (segs == 0) { _dist = [0f]; return; }
