@@ -143,6 +143,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Advances the particles and the emission by <paramref name="dt"/>; false once nothing is left to do.</summary>
     internal bool Simulate(float dt)
     {
+        // The cap may have been changed since the last emission.
+        Ensure();
         if (_emitting)
         {
             _playTime += dt;
