@@ -28,12 +28,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
-        // Raylib's own warning would make a second line; ours says what it means for the player.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _ready = Raylib.IsAudioDeviceReady();
+        if (!NoSoundOutput())
+        {
+            // Raylib's own warning would make a second line; ours says what it means for the player.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            _ready = Raylib.IsAudioDeviceReady();
+        }
         if (!_ready) Log.Warning("No audio device was found: the game runs without sound.");
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server cannot play anything, and probing
+    /// it makes the ALSA library print a dozen lines of its own: skip the probe there.
+    /// </summary>
+    private static bool NoSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (Directory.Exists("/dev/snd")) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return true;
+        return !File.Exists(Path.Combine(runtime, "pulse", "native")) && !File.Exists(Path.Combine(runtime, "pipewire-0"));
     }
 
     public bool IsAudible => _ready;
