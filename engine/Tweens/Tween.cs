@@ -12,6 +12,11 @@ public static class Tween
     /// <summary>The ease of a tween that sets none.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
+    /// <summary>
+    /// A float by getter and setter. The tween ends quietly with the engine object the setter
+    /// belongs to (the component whose method made the lambdas, or an engine object it captured);
+    /// <see cref="Tweener.SetLink"/> names another owner.
+    /// </summary>
     public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -19,6 +24,7 @@ public static class Tween
         var (sys, s) = Make(TweenKind.Float, null, null, new Vector4(end, 0, 0, 0), duration);
         s.FloatGet = getter;
         s.FloatSet = setter;
+        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 
@@ -29,6 +35,7 @@ public static class Tween
         var (sys, s) = Make(TweenKind.Vector3, null, null, new Vector4(end, 0), duration);
         s.VectorGet = getter;
         s.VectorSet = setter;
+        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 
@@ -39,6 +46,7 @@ public static class Tween
         var (sys, s) = Make(TweenKind.Color, null, null, end.ToVector4(), duration);
         s.ColorGet = getter;
         s.ColorSet = setter;
+        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 

@@ -10,6 +10,13 @@ public sealed class TweenTests
         public float Alpha { get; set; } = 1f;
     }
 
+    private sealed class Cone : Component
+    {
+        public float viewAngle = 90f;
+
+        public Tweener Narrow() => Tween.To(() => viewAngle, v => viewAngle = v, 60f, 1f);
+    }
+
     private sealed class Box
     {
         public float value;
@@ -251,6 +258,25 @@ public sealed class TweenTests
         Assert.Equal(angleAtDestroy, viewAngle);
         Assert.Equal(0, calls);
         Assert.Equal(0, log.Problems);
+    }
+
+    [Fact]
+    public void A_getter_setter_tween_made_in_a_component_ends_with_it_other_captures_do_not_link()
+    {
+        var host = HeadlessHost.Create(0.05f);
+        var go = new GameObject("father");
+        var cone = go.AddComponent<Cone>();
+        var own = cone.Narrow();
+        // Lambdas of one method share their captures, so a captured component is no proof of ownership.
+        var free = new Box();
+        var unowned = Tween.To(() => free.value + (cone is null ? 1 : 0), v => free.value = v, 1f, 5f);
+        host.Step(2);
+        var angle = cone.viewAngle;
+        EngineObject.DestroyImmediate(go);
+        host.Step(2);
+        Assert.False(own.IsActive);
+        Assert.Equal(angle, cone.viewAngle, 3);
+        Assert.True(unowned.IsActive);
     }
 
     [Fact]
