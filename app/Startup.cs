@@ -25,6 +25,8 @@ internal static class Startup
     /// <summary>Adds the desktop-only draw passes and devices to the window host.</summary>
     public static void AttachDesktop(DesktopHost host)
     {
+        host.Renderer.AddPass(new EffectsPass());
+        AudioSystem.Device = new RaylibAudioDevice();
     }
 
     /// <summary>Releases what <see cref="Begin"/> claimed.</summary>

@@ -9,5 +9,6 @@ public static class Registry
         new("instantiate", CoreBenchmarks.Instantiate),
         new("startup", StartupBenchmarks.FirstFrameShown),
         new("services", ServicesBenchmarks.Run),
+        new("motion", MotionBenchmarks.Run),
     ];
 }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Resources;
+namespace Engine.Tests.Loading;
 
 /// <summary>A throw-away resource folder for one test; the real resource root comes back afterwards.</summary>
 public sealed class ResourceFixture : IDisposable

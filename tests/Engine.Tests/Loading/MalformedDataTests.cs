@@ -1,7 +1,7 @@
 using Engine;
 using Xunit;
 
-namespace Engine.Tests.Resources;
+namespace Engine.Tests.Loading;
 
 /// <summary>Damaged resource files must never take the game down: every load ends in an asset or in null with problems logged.</summary>
 public sealed class MalformedDataTests : IDisposable

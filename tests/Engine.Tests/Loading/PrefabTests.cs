@@ -3,7 +3,7 @@ using Engine;
 using Engine.Tests.Core;
 using Xunit;
 
-namespace Engine.Tests.Resources;
+namespace Engine.Tests.Loading;
 
 public enum Mood { Calm, Alert }
 

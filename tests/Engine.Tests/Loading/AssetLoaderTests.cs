@@ -1,7 +1,7 @@
 using Engine;
 using Xunit;
 
-namespace Engine.Tests.Resources;
+namespace Engine.Tests.Loading;
 
 public sealed class AssetLoaderTests : IDisposable
 {
