@@ -22,6 +22,8 @@ internal static class Startup
     /// <summary>Adds the desktop-only draw passes and devices to the window host.</summary>
     public static void AttachDesktop(DesktopHost host)
     {
+        host.Renderer.AddPass(new UiPass());
+        host.Renderer.AddPass(new ImGuiPass());
     }
 
     /// <summary>Releases what <see cref="Begin"/> claimed.</summary>
