@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// Raylib glyph atlases of one engine font, rasterised from its TTF bytes at a few pixel sizes
 /// on first use (each text is drawn from the smallest atlas at least as large as it appears).
 /// Raylib loads only the code points it is given, so the atlas holds printable Latin
-/// (ASCII, Latin-1, Latin Extended-A) and common punctuation that the font has; anything else
+/// (ASCII and Latin-1) and common punctuation that the font has; anything else
 /// is drawn as '?'.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -27,7 +27,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _ttf = font.Data.ToArray();
         _name = font.Name;
         var list = new List<int>();
-        for (var c = 32; c <= 383; c++)
+        for (var c = 32; c <= 255; c++)
         {
             if (c is > 126 and < 160) continue;
             if (c == ' ' || c == '?' || font.HasGlyph(c)) list.Add(c);

@@ -33,6 +33,13 @@ public class Image : MaskableGraphic
         set { if (_type == value) return; _type = value; SetVerticesDirty(); }
     }
 
+    /// <summary>The same as <see cref="Type"/>, under a name prefab files can use ("type" names the component there).</summary>
+    public ImageType ImageType
+    {
+        get => _type;
+        set => Type = value;
+    }
+
     /// <summary>Part shown by a filled image, 0 to 1.</summary>
     public float FillAmount
     {
