@@ -89,9 +89,9 @@ public sealed class EventSystem : WorldSystem
         data.PointerCurrentRaycast = hit;
         var over = hit.GameObject;
 
+        HoverTo(data, over);
         if (input.GetMouseButtonDown(0)) Press(data, hit);
         if (input.GetMouseButtonUp(0)) Release(data, over);
-        HoverTo(data, over);
         if (input.GetMouseButton(0)) ProcessDrag(data);
         if (data.ScrollDelta != Vector2.Zero && over is not null) ExecuteHierarchy(over, Kind.Scroll, data);
 
