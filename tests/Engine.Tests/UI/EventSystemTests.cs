@@ -173,4 +173,35 @@ public sealed class EventSystemTests
         host.Click(UiFixture.Center(item));
         Assert.Equal(1, clicks);
     }
+
+    private sealed class FakeWorldRaycaster(GameObject target, Camera camera) : IPointerRaycaster
+    {
+        public bool IsActive => true;
+
+        public bool Raycast(Vector2 screenPosition, out RaycastResult result)
+        {
+            result = new RaycastResult { GameObject = target, EventCamera = camera, Distance = 5f, ScreenPosition = screenPosition };
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Other_raycasters_get_the_pointer_where_no_graphic_is_hit_and_report_their_camera()
+    {
+        var host = HeadlessHost.Create();
+        var canvas = UiFixture.RootCanvas();
+        UiFixture.Box("hud", canvas.Transform, 0, 0, 100, 100).GameObject.AddComponent<Recorder>();
+        var slot = new GameObject("slot");
+        slot.AddComponent<Recorder>();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        EventSystem.Current.AddRaycaster(new FakeWorldRaycaster(slot, camera));
+
+        host.Drag(new Vector2(500, 500), new Vector2(560, 500), steps: 2);
+        Assert.Equal(["slot:enter", "slot:down", "slot:begin", "slot:drag", "slot:drag", "slot:up", "slot:click", "slot:end"], Events());
+        Assert.Same(camera, EventSystem.Current.Pointer.PointerPressRaycast.EventCamera);
+
+        Recorder.Journal.Clear();
+        host.Click(new Vector2(50, 50));
+        Assert.Equal(["slot:exit", "hud:enter", "hud:down", "hud:up", "hud:click"], Events());
+    }
 }
