@@ -13,6 +13,7 @@ public sealed unsafe class Font : EngineObject
     public const string DefaultPath = "Fonts/Comfortaa-Bold";
 
     private static Font? s_default;
+    private static bool s_defaultMissing;
     private readonly byte[] _data;
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly float[] _asciiAdvance = new float[256];
@@ -39,8 +40,17 @@ public sealed unsafe class Font : EngineObject
         for (var c = 0; c < 256; c++) _asciiAdvance[c] = RawAdvance(c);
     }
 
-    /// <summary>The shipped font, loaded once; null (with a log line) if it is missing.</summary>
-    public static Font? Default => Alive(s_default) ? s_default : s_default = Resources.Load<Font>(DefaultPath);
+    /// <summary>The shipped font, loaded once; null (with one log line) if it is missing.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (Alive(s_default) || s_defaultMissing) return s_default;
+            s_default = Resources.Load<Font>(DefaultPath);
+            s_defaultMissing = s_default is null;
+            return s_default;
+        }
+    }
 
     /// <summary>The TTF file's bytes (the backend builds its glyph atlases from them).</summary>
     public ReadOnlySpan<byte> Data => _data;
