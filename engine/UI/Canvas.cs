@@ -77,12 +77,13 @@ public sealed class Canvas : Component
         var scaler = GameObject.GetComponent<CanvasScaler>();
         var scale = scaler is not null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(screenWidth, screenHeight) : 1f;
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
-        if (screenWidth == _drivenWidth && screenHeight == _drivenHeight && scale == _drivenScale && rt.LossyScale.X == scale) return;
+        var centre = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        if (screenWidth == _drivenWidth && screenHeight == _drivenHeight && scale == _drivenScale && rt.LossyScale.X == scale && rt.Position == centre) return;
         _drivenWidth = screenWidth;
         _drivenHeight = screenHeight;
         _drivenScale = scale;
         _scaleFactor = scale;
-        rt.Drive(new Vector2(screenWidth / scale, screenHeight / scale), new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f), scale);
+        rt.Drive(new Vector2(screenWidth / scale, screenHeight / scale), centre, scale);
     }
 
     /// <summary>Forces the next layout to drive the rectangle again (the scaler's settings changed).</summary>
