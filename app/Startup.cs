@@ -27,6 +27,8 @@ internal static class Startup
     {
         host.Renderer.AddPass(new EffectsPass());
         AudioSystem.Device = new RaylibAudioDevice();
+        host.Renderer.AddPass(new UiPass());
+        host.Renderer.AddPass(new ImGuiPass());
     }
 
     /// <summary>Releases what <see cref="Begin"/> claimed.</summary>

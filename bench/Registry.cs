@@ -10,5 +10,6 @@ public static class Registry
         new("startup", StartupBenchmarks.FirstFrameShown),
         new("services", ServicesBenchmarks.Run),
         new("motion", MotionBenchmarks.Run),
+        new("ui", UiBenchmarks.Canvas),
     ];
 }

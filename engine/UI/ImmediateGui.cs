@@ -112,6 +112,25 @@ public static class GUI
 
     private static ImmediateGui G => World.Current.Gui;
 
+    /// <summary>Size in pixels of a text at the current font size (lines split at new lines), measured with the shipped font.</summary>
+    public static System.Numerics.Vector2 CalcSize(string text)
+    {
+        var size = FontSize;
+        var font = Font.Default;
+        if (font is null || string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, string.IsNullOrEmpty(text) ? 0 : size);
+        float width = 0, lines = 1;
+        var s = text.AsSpan();
+        var start = 0;
+        for (var i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            width = MathF.Max(width, font.MeasureLine(s[start..i], size));
+            if (i < s.Length) lines++;
+            start = i + 1;
+        }
+        return new System.Numerics.Vector2(MathF.Ceiling(width), MathF.Ceiling((lines - 1) * font.LineHeight(size) + size));
+    }
+
     public static void Label(Rect rect, string text) => G.Add(GuiCommandKind.Label, rect, text);
 
     public static void Box(Rect rect, string text = "") => G.Add(GuiCommandKind.Box, rect, text);
@@ -130,11 +149,14 @@ public static class GUILayout
 
     private static float LineHeight => MathF.Ceiling(GUI.FontSize * 1.6f);
 
+    /// <summary>Height of a label: its text's lines plus a little air.</summary>
+    private static float LabelHeight(string text) => MathF.Max(LineHeight, GUI.CalcSize(text).Y + GUI.FontSize * 0.6f);
+
     public static void BeginArea(Rect rect) => G.BeginArea(rect);
 
     public static void EndArea() => G.EndArea();
 
-    public static void Label(string text) => G.Add(GuiCommandKind.Label, G.NextRect(LineHeight), text);
+    public static void Label(string text) => G.Add(GuiCommandKind.Label, G.NextRect(LabelHeight(text)), text);
 
     public static bool Button(string text) => G.AddButton(G.NextRect(LineHeight + 8f), text);
 
