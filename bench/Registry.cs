@@ -7,5 +7,6 @@ public static class Registry
     [
         new("frame", CoreBenchmarks.Frame),
         new("instantiate", CoreBenchmarks.Instantiate),
+        new("storage", StorageBenchmarks.Run),
     ];
 }

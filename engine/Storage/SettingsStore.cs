@@ -10,6 +10,8 @@ namespace Engine;
 /// killed process loses nothing it was told was written. A file that cannot be read as a store is
 /// renamed aside with a time stamp and the store starts empty. Failures are log lines and
 /// defaults, never exceptions; a null key is a programming error and throws.
+/// The table is read once at open and kept in memory: reads never touch the file and do not
+/// allocate, and the memory copy changes only after the file has taken a change.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -31,15 +33,12 @@ public sealed class SettingsStore : IDisposable
 
     private readonly object _lock = new();
     private readonly SqliteConnection _conn;
-    private readonly SqliteCommand _get;
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly SqliteCommand _set;
-    private readonly SqliteCommand _has;
     private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _getKey;
     private readonly SqliteParameter _setKey;
     private readonly SqliteParameter _setKind;
     private readonly SqliteParameter _setValue;
-    private readonly SqliteParameter _hasKey;
     private readonly SqliteParameter _deleteKey;
     private bool _disposed;
 
@@ -48,8 +47,7 @@ public sealed class SettingsStore : IDisposable
         _conn = conn;
         Path = path;
         SetAsidePath = setAsidePath;
-        _get = Prepare("SELECT t, v FROM kv WHERE k = $k", out _getKey);
-        _has = Prepare("SELECT 1 FROM kv WHERE k = $k", out _hasKey);
+        LoadAll();
         _delete = Prepare("DELETE FROM kv WHERE k = $k", out _deleteKey);
         _set = Prepare("INSERT INTO kv(k, t, v) VALUES($k, $t, $v) ON CONFLICT(k) DO UPDATE SET t = excluded.t, v = excluded.v", out _setKey);
         _setKind = _set.Parameters.Add("$t", SqliteType.Integer);
@@ -147,54 +145,32 @@ public sealed class SettingsStore : IDisposable
 
     public int GetInt(string key, int def = 0)
     {
-        lock (_lock)
-        {
-            if (!TryRead(key, KindInt, out var reader)) return def;
-            using (reader) return (int)reader.GetInt64(1);
-        }
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == KindInt ? (int)e.Number : def;
     }
 
     public float GetFloat(string key, float def = 0f)
     {
-        lock (_lock)
-        {
-            if (!TryRead(key, KindFloat, out var reader)) return def;
-            using (reader) return (float)reader.GetDouble(1);
-        }
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == KindFloat ? (float)e.Real : def;
     }
 
     public string? GetString(string key, string? def = null)
     {
-        lock (_lock)
-        {
-            if (!TryRead(key, KindString, out var reader)) return def;
-            using (reader) return reader.IsDBNull(1) ? null : reader.GetString(1);
-        }
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == KindString ? e.Text : def;
     }
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value);
+    public void SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null));
 
-    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
+    public void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null));
 
-    public void SetString(string key, string? value) => Write(key, KindString, value);
+    public void SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value));
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            if (_disposed) return false;
-            try
-            {
-                _hasKey.Value = key;
-                return _has.ExecuteScalar() is not null;
-            }
-            catch (SqliteException e)
-            {
-                Log.Error($"The settings store cannot look up '{key}': {e.Message}");
-                return false;
-            }
-        }
+        lock (_lock) return _values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
@@ -207,6 +183,7 @@ public sealed class SettingsStore : IDisposable
             {
                 _deleteKey.Value = key;
                 _delete.ExecuteNonQuery();
+                _values.Remove(key);
             }
             catch (SqliteException e)
             {
@@ -220,7 +197,11 @@ public sealed class SettingsStore : IDisposable
         lock (_lock)
         {
             if (_disposed) return;
-            try { Execute(_conn, "DELETE FROM kv"); }
+            try
+            {
+                Execute(_conn, "DELETE FROM kv");
+                _values.Clear();
+            }
             catch (SqliteException e) { Log.Error($"The settings store cannot be cleared: {e.Message}"); }
         }
     }
@@ -242,15 +223,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Every key in the store, ordinal (diagnostics and tests).</summary>
     public List<string> Keys()
     {
-        var keys = new List<string>();
-        lock (_lock)
-        {
-            if (_disposed) return keys;
-            using var cmd = _conn.CreateCommand();
-            cmd.CommandText = "SELECT k FROM kv ORDER BY k";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) keys.Add(r.GetString(0));
-        }
+        List<string> keys;
+        lock (_lock) keys = [.. _values.Keys];
+        keys.Sort(StringComparer.Ordinal);
         return keys;
     }
 
@@ -275,39 +250,13 @@ public sealed class SettingsStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            _get.Dispose();
             _set.Dispose();
-            _has.Dispose();
             _delete.Dispose();
             _conn.Dispose();
         }
     }
 
-    private bool TryRead(string key, int kind, out SqliteDataReader reader)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        reader = null!;
-        if (_disposed) return false;
-        try
-        {
-            _getKey.Value = key;
-            var r = _get.ExecuteReader();
-            if (r.Read() && r.GetInt64(0) == kind && (kind == KindString || !r.IsDBNull(1)))
-            {
-                reader = r;
-                return true;
-            }
-            r.Dispose();
-            return false;
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"The settings store cannot read '{key}': {e.Message}");
-            return false;
-        }
-    }
-
-    private void Write(string key, int kind, object? value)
+    private void Write(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
@@ -320,14 +269,44 @@ public sealed class SettingsStore : IDisposable
             try
             {
                 _setKey.Value = key;
-                _setKind.Value = kind;
-                _setValue.Value = value ?? DBNull.Value;
+                _setKind.Value = entry.Kind;
+                _setValue.Value = entry.Kind switch
+                {
+                    KindInt => entry.Number,
+                    KindFloat => entry.Real,
+                    _ => (object?)entry.Text ?? DBNull.Value,
+                };
                 _set.ExecuteNonQuery();
+                _values[key] = entry;
             }
             catch (SqliteException e)
             {
                 Log.Error($"The settings store could not write '{key}': {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Reads the whole table; a row whose value does not fit its kind reads as absent.</summary>
+    private void LoadAll()
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = "SELECT k, t, v FROM kv";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            var kind = r.GetInt64(1);
+            var value = r.GetValue(2);
+            Entry? entry = kind switch
+            {
+                KindInt when value is long l && l is >= int.MinValue and <= int.MaxValue => new Entry(KindInt, l, 0, null),
+                KindFloat when value is double d => new Entry(KindFloat, 0, d, null),
+                KindFloat when value is long l => new Entry(KindFloat, 0, l, null),
+                KindString when value is string text => new Entry(KindString, 0, 0, text),
+                KindString when value is DBNull => new Entry(KindString, 0, 0, null),
+                _ => null,
+            };
+            if (entry is { } e) _values[r.GetString(0)] = e;
         }
     }
 
@@ -403,6 +382,8 @@ public sealed class SettingsStore : IDisposable
             return null;
         }
     }
+
+    private readonly record struct Entry(int Kind, long Number, double Real, string? Text);
 
     private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
     {
