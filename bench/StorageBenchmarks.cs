@@ -49,23 +49,29 @@ public static class StorageBenchmarks
         Measure.Report("store_save_checkpoint", Stopwatch.GetElapsedTime(save).TotalMilliseconds, "ms");
     }
 
-    /// <summary>Opening and checking the store, then reading every field of the player record, as the game's start does.</summary>
+    /// <summary>
+    /// Opening and checking the store, then reading every field of the player record, as the
+    /// game's start does. The first round runs before anything of SQLite was used in the process
+    /// (a new player: the file is created); the others read a store holding a player record.
+    /// </summary>
     private static void StartUp(string file)
     {
-        // The file is written by raw SQL so that nothing of the store is loaded or compiled before the first round.
-        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "CREATE TABLE kv(k TEXT PRIMARY KEY, t INTEGER NOT NULL, v) WITHOUT ROWID;"
-                + "INSERT INTO kv VALUES('PlayerData_curLevel', 1, 3), ('PlayerData_heartCount', 1, 2), ('PlayerData_setWindowData_vioce', 1, 0)";
-            cmd.ExecuteNonQuery();
-        }
+        var t = Stopwatch.GetTimestamp();
+        var first = SettingsStore.Open(file);
+        PlayerData.shelfStorage = new ShelfStorage(first);
+        var fresh = new PlayerData("PlayerData").CurLevel;
+        var cold = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (fresh != 1) throw new InvalidOperationException("a new store must start at level 1");
+        first.SetInt("PlayerData_curLevel", 3);
+        first.SetInt("PlayerData_heartCount", 2);
+        first.SetInt("PlayerData_setWindowData_vioce", 0);
+        first.Dispose();
+        Measure.Report("startup_open_and_read_player_cold", cold, "ms");
 
-        var samples = new double[31];
+        var samples = new double[30];
         for (var i = 0; i < samples.Length; i++)
         {
-            var t = Stopwatch.GetTimestamp();
+            t = Stopwatch.GetTimestamp();
             var store = SettingsStore.Open(file);
             PlayerData.shelfStorage = new ShelfStorage(store);
             var level = new PlayerData("PlayerData").CurLevel;
@@ -74,9 +80,8 @@ public static class StorageBenchmarks
             if (level != 3) throw new InvalidOperationException("the player record read back wrong");
         }
         PlayerData.shelfStorage = null;
-        Measure.Report("startup_open_and_read_player_first_in_process", samples[0], "ms");
-        Array.Sort(samples, 1, samples.Length - 1);
-        Measure.Report("startup_open_and_read_player_median", samples[1 + (samples.Length - 1) / 2], "ms");
+        Array.Sort(samples);
+        Measure.Report("startup_open_and_read_player_median", samples[samples.Length / 2], "ms");
         Measure.Report("startup_open_and_read_player_max", samples[^1], "ms");
     }
 }
