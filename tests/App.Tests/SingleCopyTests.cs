@@ -16,6 +16,7 @@ public sealed class SingleCopyTests
         try
         {
             using var first = Start("--headless", "--data-dir", folder);
+            using var killFirst = new KillOnDispose(first);
             var firstErrors = first.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             // The store file appears only after the first copy holds the folder.
             var deadline = DateTime.UtcNow + Patience;
@@ -36,6 +37,21 @@ public sealed class SingleCopyTests
         {
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>A copy started without a frame limit must never outlive a failed test.</summary>
+    private sealed class KillOnDispose(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
         }
     }
 

@@ -32,6 +32,8 @@ public static class Program
             store.SetInt("PlayerData_curLevel", counter % 3 + 1);
             store.SetString("note", "n" + counter.ToString(CultureInfo.InvariantCulture));
             store.SetInt("counter", counter);
+            // A write the store could not commit is logged, not thrown: acknowledge only what it holds.
+            if (store.GetInt("counter", 0) != counter) return 1;
             output.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
             output.Flush();
         }
