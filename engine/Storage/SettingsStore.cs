@@ -294,8 +294,7 @@ public sealed class SettingsStore : IDisposable
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            var kind = r.GetInt64(1);
+            if (r.GetValue(0) is not string key || r.GetValue(1) is not long kind) continue;
             var value = r.GetValue(2);
             Entry? entry = kind switch
             {
@@ -306,7 +305,7 @@ public sealed class SettingsStore : IDisposable
                 KindString when value is DBNull => new Entry(KindString, 0, 0, null),
                 _ => null,
             };
-            if (entry is { } e) _values[r.GetString(0)] = e;
+            if (entry is { } e) _values[key] = e;
         }
     }
 
