@@ -9,6 +9,8 @@ namespace App;
 /// </summary>
 internal static class Startup
 {
+    private static DataFolderLock? s_folderLock;
+
     /// <summary>Makes the game's classes known to prefab and asset files before any is read.</summary>
     public static void RegisterGameTypes()
     {
@@ -20,7 +22,14 @@ internal static class Startup
     }
 
     /// <summary>Claims the data folder and opens the services; returns why the game cannot start, or null.</summary>
-    public static string? Begin() => null;
+    public static string? Begin()
+    {
+        // The lock comes first: a second copy must not even open the store of the first.
+        s_folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out var refusal);
+        if (s_folderLock is null) return refusal;
+        SettingsStore.Current = SettingsStore.Open(DataFolder.File(SettingsStore.FileName));
+        return null;
+    }
 
     /// <summary>Adds the desktop-only draw passes and devices to the window host.</summary>
     public static void AttachDesktop(DesktopHost host)
@@ -34,5 +43,8 @@ internal static class Startup
     /// <summary>Releases what <see cref="Begin"/> claimed.</summary>
     public static void Stop()
     {
+        SettingsStore.CloseCurrent();
+        s_folderLock?.Dispose();
+        s_folderLock = null;
     }
 }

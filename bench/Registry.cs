@@ -11,5 +11,6 @@ public static class Registry
         new("services", ServicesBenchmarks.Run),
         new("motion", MotionBenchmarks.Run),
         new("ui", UiBenchmarks.Canvas),
+        new("storage", StorageBenchmarks.Run),
     ];
 }

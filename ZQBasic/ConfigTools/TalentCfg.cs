@@ -1,0 +1,27 @@
+using System.Xml.Serialization;
+using ZQBasic.Common;
+
+namespace XmlToolExample;
+
+/// <summary>An example configuration showing the two XML list forms: a wrapped list of talents and a wrapped list of random skills.</summary>
+[Cfg("Assets/ZQBasic/ConfigTools/TalentConfig.xml")]
+[XmlRoot("TalentConfig")]
+public class TalentCfg
+{
+    [XmlArray("RoleTalent")]
+    [XmlArrayItem("Talent")]
+    public List<Talent> talents;
+
+    [XmlArray("Random")]
+    [XmlArrayItem("RandomSkill")]
+    public List<RandomSkill> randomSkills;
+
+    public TalentCfg()
+    {
+        talents = [];
+        randomSkills = [];
+    }
+
+    // The loader's after-load hook; the example has no index to build.
+    private void Init() { }
+}

@@ -1,0 +1,23 @@
+namespace ZQBasic.Common;
+
+/// <summary>The key-value store that stored values live in.</summary>
+public abstract class StorageBase
+{
+    public abstract void SetInt(string key, int v);
+
+    public abstract void SetFloat(string key, float v);
+
+    public abstract void SetSrting(string key, string? v);
+
+    /// <summary>The stored value, or <paramref name="def"/> when the key is absent.</summary>
+    public abstract int GetInt(string key, int def);
+
+    public abstract float GetFloat(string key, float def);
+
+    public abstract string? GetSrting(string key, string? def);
+
+    public abstract void Delete(string key);
+
+    /// <summary>Makes all earlier writes durable.</summary>
+    public abstract void Save();
+}

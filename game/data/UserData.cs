@@ -1,0 +1,16 @@
+using ZQBasic.Common;
+
+/// <summary>The process-wide holder of the player record.</summary>
+public class UserData : Singletion<UserData>
+{
+    public PlayerData playerLocalData;
+
+    public UserData() => playerLocalData = new PlayerData("PlayerData");
+
+    /// <summary>The move-speed row of the stored upgrade level; null (with the table's error line) when it has none.</summary>
+    public XmlConfigData.MoveSpeed? GetPlayerMoveSpeed() =>
+        GameConfigMgr.Instance.moveSpeedConfig.GetSpeedData(playerLocalData.propertyLevel.moveSpeed.Value);
+
+    public XmlConfigData.GetMoneySpeed? GetPlayerGetMoneySpeed() =>
+        GameConfigMgr.Instance.getMoneySpeedConfig.GetSpeedData(playerLocalData.propertyLevel.getMoneySpeed.Value);
+}

@@ -1,0 +1,47 @@
+using Engine;
+using InformationCollection;
+using ZQBasic.Common;
+using ZQBasic.UI;
+
+/// <summary>
+/// The bootstrap: creates every long-lived service when the application starts, in the order
+/// each one's dependencies need, loads the stored level behind the lobby, and pumps the services
+/// that need a frame step.
+/// </summary>
+public class GameMain : Component
+{
+    public static GameMain? Ins;
+
+    [NonSerialized] public AssetLoader? Assets;
+    [NonSerialized] public UIMgr? UIMgr;
+    [NonSerialized] public ConfigMgr? ConfigMgr;
+    [NonSerialized] public ICMgr? ICMgr;
+
+    protected override void Awake()
+    {
+        Ins = this;
+        LogHelper.RouteEngineDiagnostics();
+        Assets = new AssetLoader("");
+        Assets.Holder.DontDestroyOnLoad = true;
+        try
+        {
+            UIMgr = new UIMgr(Assets);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("The window manager could not start: " + e.Message);
+        }
+        ConfigMgr = new ConfigMgr(Assets, []);
+        ICMgr = ICMgr.Creat();
+        GameConfigMgr.Instance.InitConfig(ConfigMgr);
+        Application.TargetFrameRate = 100;
+        HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
+        UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+        LogHelper.OnGameOver();
+    }
+}
