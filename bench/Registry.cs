@@ -7,5 +7,7 @@ public static class Registry
     [
         new("frame", CoreBenchmarks.Frame),
         new("instantiate", CoreBenchmarks.Instantiate),
+        new("physics", PhysicsBenchmarks.Run),
+        new("navigation", NavigationBenchmarks.Run),
     ];
 }

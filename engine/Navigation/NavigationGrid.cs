@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -6,9 +7,10 @@ namespace Engine;
 /// Where an agent can stand on a level's floor: a grid of cells over an area of the XZ plane.
 /// A cell is blocked when a static collider on the obstacle layers, widened by the agent's
 /// radius, covers its centre; only colliders that reach into the area's height range count, so
-/// the floor slab below the area is not an obstacle. Paths run cell to cell (8 neighbours, no
-/// cutting past a blocked corner) by A*, then are pulled straight wherever the line between two
-/// points crosses only walkable cells. Baked once per level; the search reuses its buffers.
+/// the floor slab below the area is not an obstacle. Paths run over cells (8 neighbours, no
+/// cutting past a blocked corner) by A* over jump points, then are pulled straight wherever the
+/// line between two points crosses only walkable cells. Baked once per level; the search reuses
+/// its buffers, so planning allocates nothing.
 /// </summary>
 public sealed class NavigationGrid
 {
@@ -22,7 +24,7 @@ public sealed class NavigationGrid
     private readonly bool[] _closed;
     private readonly int[] _heap;
     private readonly int[] _heapPos;
-    private readonly float[] _f;
+    private readonly float[] _heapKey;
     private readonly List<int> _cells = [];
     private int _search;
 
@@ -33,7 +35,9 @@ public sealed class NavigationGrid
         AgentRadius = agentRadius;
         Width = Math.Max(1, (int)MathF.Ceiling((area.Max.X - area.Min.X) / cellSize));
         Depth = Math.Max(1, (int)MathF.Ceiling((area.Max.Z - area.Min.Z) / cellSize));
-        var n = Width * Depth;
+        // One blocked cell of border all round, so neighbour steps need no bounds checks.
+        Stride = Width + 2;
+        var n = Stride * (Depth + 2);
         _walkable = new bool[n];
         _region = new int[n];
         _g = new float[n];
@@ -42,8 +46,12 @@ public sealed class NavigationGrid
         _closed = new bool[n];
         _heap = new int[n];
         _heapPos = new int[n];
-        _f = new float[n];
+        _heapKey = new float[n];
     }
+
+    private int Stride { get; }
+
+    private int Index(int x, int z) => (z + 1) * Stride + x + 1;
 
     public Bounds Area { get; }
     public float CellSize { get; }
@@ -51,6 +59,9 @@ public sealed class NavigationGrid
     public int Width { get; }
     public int Depth { get; }
     public int WalkableCount { get; private set; }
+
+    /// <summary>Cells the last search expanded (a cost figure for tuning the cell size).</summary>
+    public int LastExpanded { get; private set; }
 
     /// <summary>
     /// Builds the grid from the static (bodiless), non-trigger colliders of <paramref name="physics"/>
@@ -61,7 +72,7 @@ public sealed class NavigationGrid
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Cell size must be positive.");
         physics.SyncTransforms();
         var grid = new NavigationGrid(area, cellSize, MathF.Max(0f, agentRadius));
-        Array.Fill(grid._walkable, true);
+        for (var z = 0; z < grid.Depth; z++) Array.Fill(grid._walkable, true, grid.Index(0, z), grid.Width);
         var r = grid.AgentRadius;
         foreach (var c in physics.Colliders)
         {
@@ -73,7 +84,7 @@ public sealed class NavigationGrid
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var i = z * grid.Width + x;
+                var i = grid.Index(x, z);
                 if (!grid._walkable[i]) continue;
                 if (FootprintDistanceSq(s, grid.CellCenter(x, z)) <= r * r) grid._walkable[i] = false;
             }
@@ -120,7 +131,7 @@ public sealed class NavigationGrid
     private int CellOf(Vector3 p)
     {
         CellRange(p.X, p.Z, out var x, out var z);
-        return z * Width + x;
+        return Index(x, z);
     }
 
     private bool Inside(Vector3 p) => p.X >= Area.Min.X && p.X <= Area.Max.X && p.Z >= Area.Min.Z && p.Z <= Area.Max.Z;
@@ -145,11 +156,10 @@ public sealed class NavigationGrid
             while (top > 0)
             {
                 var c = stack[--top];
-                int x = c % Width, z = c / Width;
-                if (x > 0) Visit(c - 1);
-                if (x < Width - 1) Visit(c + 1);
-                if (z > 0) Visit(c - Width);
-                if (z < Depth - 1) Visit(c + Width);
+                Visit(c - 1);
+                Visit(c + 1);
+                Visit(c - Stride);
+                Visit(c + Stride);
             }
 
             void Visit(int n)
@@ -181,11 +191,11 @@ public sealed class NavigationGrid
                 var edge = z == pz - ring || z == pz + ring;
                 for (var x = px - ring; x <= px + ring; x += edge ? 1 : 2 * ring)
                 {
-                    if (x >= 0 && x < Width && _walkable[z * Width + x])
+                    if (x >= 0 && x < Width && _walkable[Index(x, z)])
                     {
                         var q = ClampToCell(p, x, z);
                         var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
-                        if (d < bestD) { bestD = d; best = z * Width + x; nearest = q; }
+                        if (d < bestD) { bestD = d; best = Index(x, z); nearest = q; }
                     }
                     if (ring == 0) break;
                 }
@@ -234,7 +244,7 @@ public sealed class NavigationGrid
         return true;
     }
 
-    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walkable[z * Width + x];
+    private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walkable[Index(x, z)];
 
     /// <summary>Region number of a walkable point (cells joined by walkable steps share one); 0 when blocked.</summary>
     public int RegionOf(Vector3 p) => Inside(p) ? _region[CellOf(p)] : 0;
@@ -262,11 +272,12 @@ public sealed class NavigationGrid
             return true;
         }
         if (!Search(s, g)) return false;
+        // The jump points, start to goal; the path runs straight between them.
         _cells.Clear();
         for (var c = g; c != s; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         if (start != from) corners.Add(new Vector3(start.X, y, start.Z));
-        // Pull the string: from each anchor, go to the farthest cell still in plain sight.
+        // Pull the string: from each anchor, go to the farthest jump point still in plain sight.
         var anchor = start;
         for (var k = 0; k < _cells.Count - 1; k++)
         {
@@ -286,45 +297,135 @@ public sealed class NavigationGrid
 
     private Vector3 Point(int cell, float y)
     {
-        var c = CellCenter(cell % Width, cell / Width);
+        var c = CellCenter(cell % Stride - 1, cell / Stride - 1);
         return new Vector3(c.X, y, c.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Open(int x, int z) => _walkable[(z + 1) * Stride + x + 1];
+
+    /// <summary>
+    /// A* over jump points (jump point search, in the variant that never cuts a blocked corner):
+    /// runs of cells where no other route could be shorter are crossed in one step, so open rooms
+    /// cost a few expansions instead of one per cell. The parent chain holds the jump points.
+    /// </summary>
     private bool Search(int start, int goal)
     {
         if (++_search == int.MaxValue) { Array.Clear(_stamp); _search = 1; }
-        int gx = goal % Width, gz = goal / Width;
+        var stride = Stride;
+        int gx = goal % stride - 1, gz = goal / stride - 1;
         var count = 0;
+        LastExpanded = 0;
         Open(start, 0f, -1);
-        _f[start] = Heuristic(start % Width, start / Width, gx, gz);
-        Push(ref count, start);
+        Push(ref count, start, Heuristic(start % stride - 1, start / stride - 1, gx, gz));
         while (count > 0)
         {
             var c = Pop(ref count);
+            LastExpanded++;
             if (c == goal) return true;
             _closed[c] = true;
-            int x = c % Width, z = c / Width;
-            var gc = _g[c];
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
+            int x = c % stride - 1, z = c / stride - 1;
+            var p = _parent[c];
+            if (p < 0)
             {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!Free(nx, nz)) continue;
-                if (dx != 0 && dz != 0 && (!Free(x + dx, z) || !Free(x, z + dz))) continue;
-                var n = nz * Width + nx;
-                var cost = gc + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
-                if (_stamp[n] != _search) Open(n, cost, c);
-                else if (_closed[n] || cost >= _g[n]) continue;
-                else { _g[n] = cost; _parent[n] = c; }
-                _f[n] = cost + Heuristic(nx, nz, gx, gz);
-                if (_heapPos[n] < 0) Push(ref count, n);
-                else SiftUp(_heapPos[n]);
+                for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) continue;
+                    Successor(ref count, c, x, z, dx, dz, gx, gz);
+                }
+                continue;
+            }
+            int ddx = Math.Sign(x - (p % stride - 1)), ddz = Math.Sign(z - (p / stride - 1));
+            if (ddx != 0 && ddz != 0)
+            {
+                var side = Open(x, z + ddz);
+                var ahead = Open(x + ddx, z);
+                if (side) Successor(ref count, c, x, z, 0, ddz, gx, gz);
+                if (ahead) Successor(ref count, c, x, z, ddx, 0, gx, gz);
+                if (side && ahead) Successor(ref count, c, x, z, ddx, ddz, gx, gz);
+            }
+            else if (ddx != 0)
+            {
+                var next = Open(x + ddx, z);
+                bool up = Open(x, z + 1), down = Open(x, z - 1);
+                if (next)
+                {
+                    Successor(ref count, c, x, z, ddx, 0, gx, gz);
+                    if (up) Successor(ref count, c, x, z, ddx, 1, gx, gz);
+                    if (down) Successor(ref count, c, x, z, ddx, -1, gx, gz);
+                }
+                if (up) Successor(ref count, c, x, z, 0, 1, gx, gz);
+                if (down) Successor(ref count, c, x, z, 0, -1, gx, gz);
+            }
+            else
+            {
+                var next = Open(x, z + ddz);
+                bool right = Open(x + 1, z), left = Open(x - 1, z);
+                if (next)
+                {
+                    Successor(ref count, c, x, z, 0, ddz, gx, gz);
+                    if (right) Successor(ref count, c, x, z, 1, ddz, gx, gz);
+                    if (left) Successor(ref count, c, x, z, -1, ddz, gx, gz);
+                }
+                if (right) Successor(ref count, c, x, z, 1, 0, gx, gz);
+                if (left) Successor(ref count, c, x, z, -1, 0, gx, gz);
             }
         }
         return false;
     }
 
+    private void Successor(ref int count, int from, int x, int z, int dx, int dz, int gx, int gz)
+    {
+        var j = Jump(x + dx, z + dz, dx, dz, gx, gz);
+        if (j < 0) return;
+        int jx = j % Stride - 1, jz = j / Stride - 1;
+        var ax = Math.Abs(jx - x);
+        var az = Math.Abs(jz - z);
+        var step = Math.Max(ax, az) + (Sqrt2 - 1f) * Math.Min(ax, az);
+        Relax(ref count, from, j, _g[from] + step, jx, jz, gx, gz);
+    }
+
+    /// <summary>Walks from (x, z) along (dx, dz) to the next jump point; -1 when the walk runs into a wall.</summary>
+    private int Jump(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        while (true)
+        {
+            if (!Open(x, z)) return -1;
+            if (x == gx && z == gz) return Index(x, z);
+            if (dx != 0 && dz != 0)
+            {
+                if (Jump(x + dx, z, dx, 0, gx, gz) >= 0 || Jump(x, z + dz, 0, dz, gx, gz) >= 0) return Index(x, z);
+            }
+            else if (dx != 0)
+            {
+                // A side opens up that was closed one cell back: another way branches here.
+                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return Index(x, z);
+            }
+            else if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz))) return Index(x, z);
+            if (!Open(x + dx, z) || !Open(x, z + dz)) return -1;
+            x += dx;
+            z += dz;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(ref int count, int from, int n, float cost, int nx, int nz, int gx, int gz)
+    {
+        if (_stamp[n] != _search) Open(n, cost, from);
+        else if (_closed[n] || cost >= _g[n]) return;
+        else { _g[n] = cost; _parent[n] = from; }
+        var f = cost + Heuristic(nx, nz, gx, gz);
+        if (_heapPos[n] < 0) Push(ref count, n, f);
+        else
+        {
+            _heapKey[_heapPos[n]] = f;
+            SiftUp(_heapPos[n], n, f);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Open(int n, float g, int parent)
     {
         _stamp[n] = _search;
@@ -334,19 +435,22 @@ public sealed class NavigationGrid
         _heapPos[n] = -1;
     }
 
+    /// <summary>
+    /// Octile distance, raised by a thousandth: among equally good cells the one nearer the goal
+    /// is taken first, which spares most of the search on open floors for paths at most 0.1% long.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
+        return (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * 1.001f;
     }
 
-    private void Push(ref int count, int n)
+    private void Push(ref int count, int n, float f)
     {
-        _heap[count] = n;
-        _heapPos[n] = count;
         count++;
-        SiftUp(count - 1);
+        SiftUp(count - 1, n, f);
     }
 
     private int Pop(ref int count)
@@ -354,44 +458,39 @@ public sealed class NavigationGrid
         var top = _heap[0];
         _heapPos[top] = -1;
         count--;
-        if (count > 0)
-        {
-            _heap[0] = _heap[count];
-            _heapPos[_heap[0]] = 0;
-            SiftDown(0, count);
-        }
+        if (count > 0) SiftDown(0, count, _heap[count], _heapKey[count]);
         return top;
     }
 
-    private void SiftUp(int i)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SiftUp(int i, int n, float f)
     {
-        var n = _heap[i];
-        var f = _f[n];
+        var heap = _heap;
+        var keys = _heapKey;
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            var pn = _heap[p];
-            if (_f[pn] <= f) break;
-            _heap[i] = pn; _heapPos[pn] = i;
+            if (keys[p] <= f) break;
+            heap[i] = heap[p]; keys[i] = keys[p]; _heapPos[heap[i]] = i;
             i = p;
         }
-        _heap[i] = n; _heapPos[n] = i;
+        heap[i] = n; keys[i] = f; _heapPos[n] = i;
     }
 
-    private void SiftDown(int i, int count)
+    private void SiftDown(int i, int count, int n, float f)
     {
-        var n = _heap[i];
-        var f = _f[n];
+        var heap = _heap;
+        var keys = _heapKey;
         while (true)
         {
             var l = 2 * i + 1;
             if (l >= count) break;
             var r = l + 1;
-            var m = r < count && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            if (_f[_heap[m]] >= f) break;
-            _heap[i] = _heap[m]; _heapPos[_heap[i]] = i;
+            var m = r < count && keys[r] < keys[l] ? r : l;
+            if (keys[m] >= f) break;
+            heap[i] = heap[m]; keys[i] = keys[m]; _heapPos[heap[i]] = i;
             i = m;
         }
-        _heap[i] = n; _heapPos[n] = i;
+        heap[i] = n; keys[i] = f; _heapPos[n] = i;
     }
 }

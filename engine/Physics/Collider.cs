@@ -15,6 +15,7 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal PhysicsWorld? Registered;
     internal int ListIndex = -1;
+    internal BoxSet? BoxSet;
     internal int BoxSlot = -1;
     internal bool ShapeDirty = true;
     internal Matrix4x4 SyncedMatrix;

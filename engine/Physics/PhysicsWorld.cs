@@ -93,12 +93,7 @@ public sealed class PhysicsWorld : WorldSystem
         _colliders[c.ListIndex] = moved;
         moved.ListIndex = c.ListIndex;
         _colliders.RemoveAt(last);
-        if (c.BoxSlot >= 0)
-        {
-            var m = _boxes.RemoveAt(c.BoxSlot);
-            if (m is not null) m.BoxSlot = c.BoxSlot;
-            c.BoxSlot = -1;
-        }
+        if (c.BoxSet is not null) LeaveBoxSet(c);
         else _others.Remove(c);
         c.Registered = null;
         c.ListIndex = -1;
@@ -181,26 +176,30 @@ public sealed class PhysicsWorld : WorldSystem
         c.ShapeDirty = false;
         c.SyncedMatrix = c.Transform.LocalToWorldMatrix;
         c.SyncedLayer = c.GameObject.Layer;
-        var flat = s.Kind == ShapeKind.Box && Vector3.Transform(Vector3.UnitY, s.Rotation).Y > 0.99999f;
-        if (flat)
+        BoxSet? set = null;
+        if (s.Kind == ShapeKind.Box && Vector3.Transform(Vector3.UnitY, s.Rotation).Y > 0.99999f)
+            set = _boxes;
+        if (set is not null && c.BoxSet == set)
         {
-            if (c.BoxSlot >= 0) _boxes.Set(c.BoxSlot, s, c);
-            else
-            {
-                _others.Remove(c);
-                c.BoxSlot = _boxes.Add(c, s);
-            }
+            set.Set(c.BoxSlot, s, c);
+            return;
         }
-        else
+        if (c.BoxSet is not null) LeaveBoxSet(c);
+        else if (set is not null) _others.Remove(c);
+        if (set is not null)
         {
-            if (c.BoxSlot >= 0)
-            {
-                var m = _boxes.RemoveAt(c.BoxSlot);
-                if (m is not null) m.BoxSlot = c.BoxSlot;
-                c.BoxSlot = -1;
-            }
-            if (!_others.Contains(c)) _others.Add(c);
+            c.BoxSet = set;
+            c.BoxSlot = set.Add(c, s);
         }
+        else if (!_others.Contains(c)) _others.Add(c);
+    }
+
+    private static void LeaveBoxSet(Collider c)
+    {
+        var m = c.BoxSet!.RemoveAt(c.BoxSlot);
+        if (m is not null) m.BoxSlot = c.BoxSlot;
+        c.BoxSet = null;
+        c.BoxSlot = -1;
     }
 
     // ----- frame hooks -----
@@ -384,7 +383,7 @@ public sealed class PhysicsWorld : WorldSystem
                 _pairs.Add(TriggerPair.Of(a, s));
             }
         }
-        _pairs.Sort(TriggerPair.Comparer);
+        SortByKey(_pairs);
         DropDuplicates(_pairs);
 
         _events.Clear();
@@ -416,6 +415,18 @@ public sealed class PhysicsWorld : WorldSystem
             if (ev.Step != Steps.OnTriggerExit && (!ev.A.IsActiveAndEnabled || !ev.B.IsActiveAndEnabled)) continue;
             Deliver(ev.Step, ev.A, ev.B);
             Deliver(ev.Step, ev.B, ev.A);
+        }
+    }
+
+    /// <summary>Insertion sort: pair lists are short and mostly in last step's order (List.Sort would allocate a delegate).</summary>
+    private static void SortByKey(List<TriggerPair> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && pairs[j].Key > p.Key) { pairs[j + 1] = pairs[j]; j--; }
+            pairs[j + 1] = p;
         }
     }
 
@@ -494,9 +505,10 @@ public sealed class PhysicsWorld : WorldSystem
             }
         }
         if (found is null) return false;
-        if (found.BoxSlot >= 0)
+        if (found.BoxSet is not null)
         {
-            normal = Geometry.RayBox(found.Shape, origin, d, float.PositiveInfinity, out _, out var n) ? n : -d;
+            if (!_boxes.IsTurned(found.BoxSlot)) normal = BoxSet.AlignedNormal(found.Shape, origin, d);
+            else normal = Geometry.RayBox(found.Shape, origin, d, float.PositiveInfinity, out _, out var n) ? n : -d;
         }
         hit = new RaycastHit { Point = origin + d * best, Distance = best, Normal = normal, Collider = found };
         return true;
@@ -586,7 +598,5 @@ public sealed class PhysicsWorld : WorldSystem
             var (a, b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
             return new TriggerPair(((long)a.InstanceId << 32) | (uint)b.InstanceId, a, b);
         }
-
-        public static readonly IComparer<TriggerPair> Comparer = Comparer<TriggerPair>.Create(static (p, q) => p.Key.CompareTo(q.Key));
     }
 }
