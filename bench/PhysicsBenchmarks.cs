@@ -75,6 +75,15 @@ public static class PhysicsBenchmarks
             if (++k == origins.Length) k = 0;
         }
         Measure.Report("physics_raycast_len10_60_boxes", Measure.MedianNanoseconds(Ray, 10_000, 21), "ns");
+        // Same rays through a plain loop over every box's bounds, for comparison in the same run.
+        var bounds = new Bounds[world.ColliderCount];
+        for (var i = 0; i < bounds.Length; i++) bounds[i] = world.Colliders[i].Bounds;
+        void Naive()
+        {
+            NaiveRay(bounds, origins[k], dirs[k], 10f);
+            if (++k == origins.Length) k = 0;
+        }
+        Measure.Report("physics_raycast_naive_loop_reference", Measure.MedianNanoseconds(Naive, 10_000, 21), "ns");
         Measure.Report("physics_raycast_alloc", Measure.AllocatedBytesPerCall(Ray), "B/call");
 
         var found = new Collider?[64];
@@ -95,6 +104,23 @@ public static class PhysicsBenchmarks
 
         FixedStep();
         ThinWall();
+    }
+
+    private static float NaiveRay(Bounds[] boxes, Vector3 o, Vector3 d, float max)
+    {
+        var inv = Vector3.One / d;
+        var best = max;
+        foreach (var b in boxes)
+        {
+            var t1 = (b.Min - o) * inv;
+            var t2 = (b.Max - o) * inv;
+            var lo = Vector3.Min(t1, t2);
+            var hi = Vector3.Max(t1, t2);
+            var tmin = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+            var tmax = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+            if (tmin >= 0 && tmin <= tmax && tmin < best) best = tmin;
+        }
+        return best;
     }
 
     /// <summary>One fixed step: 60 static boxes, 8 capsules walking by velocity, 20 trigger volumes.</summary>

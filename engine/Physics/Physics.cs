@@ -6,8 +6,9 @@ namespace Engine;
 /// Queries and settings of the current world's <see cref="PhysicsWorld"/>.
 /// Queries ignore trigger volumes unless asked (<see cref="QueryTriggerInteraction.Collide"/> or
 /// <see cref="QueriesHitTriggers"/>), and a ray that starts inside a collider does not hit it.
-/// They see colliders where the last physics sync put them: each fixed step, and once per frame
-/// after the frame steps; <see cref="SyncTransforms"/> catches up at once.
+/// They see colliders where the last physics sync put them: the first query of each frame, each
+/// fixed step, and the physics' frame update after the frame steps; a collider moved since then
+/// is seen at its old place until <see cref="SyncTransforms"/> (or <see cref="AutoSyncTransforms"/>).
 /// </summary>
 public static class Physics
 {

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly List<Collider> _candidates = [];
     private readonly int[] _layerCollides = new int[32];
     private bool _attachDirty = true;
+    private int _syncedFrame = -1;
 
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _lastPairs = [];
@@ -160,6 +161,7 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Brings every collider's shape up to date with its transform, layer and settings.</summary>
     public void SyncTransforms()
     {
+        _syncedFrame = World?.Clock.FrameCount ?? -1;
         var list = _colliders;
         for (var i = 0; i < list.Count; i++)
         {
@@ -478,6 +480,15 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ----- queries -----
 
+    /// <summary>
+    /// Queries see colliders as of the last sync; the first query of a frame that has not been
+    /// synced yet (a start or frame step before the physics' own frame update) catches up once.
+    /// </summary>
+    private void EnsureSynced()
+    {
+        if (AutoSyncTransforms || World is null || _syncedFrame != World.Clock.FrameCount) SyncTransforms();
+    }
+
     private bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     private static bool Accepts(Collider c, int mask, bool triggers) => (mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
@@ -490,7 +501,7 @@ public sealed class PhysicsWorld : WorldSystem
         var lenSq = direction.LengthSquared();
         if (lenSq < 1e-20f || !(maxDistance >= 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         var d = lenSq is > 0.99999f and < 1.00001f ? direction : direction / MathF.Sqrt(lenSq);
-        if (AutoSyncTransforms) SyncTransforms();
+        EnsureSynced();
         var withTriggers = HitsTriggers(triggers);
         var slot = _boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
         Collider? found = slot >= 0 ? _boxes.Owner(slot) : null;
@@ -521,7 +532,7 @@ public sealed class PhysicsWorld : WorldSystem
         var lenSq = direction.LengthSquared();
         if (results.Length == 0 || lenSq < 1e-20f || !(maxDistance >= 0f)) return 0;
         var d = direction / MathF.Sqrt(lenSq);
-        if (AutoSyncTransforms) SyncTransforms();
+        EnsureSynced();
         var withTriggers = HitsTriggers(triggers);
         var count = 0;
         for (var i = 0; i < _colliders.Count; i++)
@@ -548,7 +559,7 @@ public sealed class PhysicsWorld : WorldSystem
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius >= 0f) || float.IsNaN(center.X + center.Y + center.Z)) return 0;
-        if (AutoSyncTransforms) SyncTransforms();
+        EnsureSynced();
         var withTriggers = HitsTriggers(triggers);
         if (_slotScratch.Length < _boxes.Count) _slotScratch = new int[_boxes.Count * 2];
         var n = _boxes.OverlapSphere(center, radius, layerMask, withTriggers, _slotScratch);

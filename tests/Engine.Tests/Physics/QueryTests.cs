@@ -51,7 +51,7 @@ public sealed class QueryTests
         for (var scene = 0; scene < 6; scene++)
         {
             HeadlessHost.Create();
-            var spec = new List<(Vector3, Vector3, float, int)>();
+            var layout = new List<(Vector3, Vector3, float, int)>();
             var colliders = new List<Collider>();
             for (var i = 0; i < 40; i++)
             {
@@ -59,7 +59,7 @@ public sealed class QueryTests
                 var size = new Vector3(0.1f + rng.NextSingle() * 3, 0.2f + rng.NextSingle() * 2, 0.1f + rng.NextSingle() * 3);
                 var yaw = i % 3 == 0 ? rng.NextSingle() * 360 : 0f;
                 var layer = rng.Next(0, 4);
-                spec.Add((c, size, yaw, layer));
+                layout.Add((c, size, yaw, layer));
                 colliders.Add(Shapes.Box(c, size, layer, yaw));
             }
             for (var q = 0; q < 400; q++)
@@ -67,7 +67,7 @@ public sealed class QueryTests
                 var o = new Vector3(rng.NextSingle() * 24 - 12, rng.NextSingle() * 2.5f, rng.NextSingle() * 24 - 12);
                 var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, (rng.NextSingle() * 2 - 1) * 0.3f, rng.NextSingle() * 2 - 1));
                 var mask = rng.Next(1, 16);
-                var expected = ReferenceRay(spec, o, d, 10f, mask);
+                var expected = ReferenceRay(layout, o, d, 10f, mask);
                 var got = P.Raycast(o, d, out var hit, 10f, mask);
                 if (got) hits++;
                 if (got != (expected.index >= 0)) { disagreements++; continue; }
@@ -81,9 +81,9 @@ public sealed class QueryTests
                 var radius = rng.NextSingle() * 3;
                 var found = P.OverlapSphere(o, radius, mask);
                 var want = new HashSet<Collider>();
-                for (var i = 0; i < spec.Count; i++)
+                for (var i = 0; i < layout.Count; i++)
                 {
-                    if ((mask & (1 << spec[i].Item4)) == 0) continue;
+                    if ((mask & (1 << layout[i].Item4)) == 0) continue;
                     var closest = colliders[i].ClosestPoint(o);
                     if (Vector3.Distance(closest, o) <= radius) want.Add(colliders[i]);
                 }
