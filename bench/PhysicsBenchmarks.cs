@@ -163,6 +163,19 @@ public static class PhysicsBenchmarks
         }
         Measure.Report("physics_fixed_step_60_boxes_8_bodies_20_triggers", Measure.MedianNanoseconds(Step, 500, 21) / 1000.0, "us");
         Measure.Report("physics_fixed_step_alloc", Measure.AllocatedBytesPerCall(Step), "B/step");
+
+        // The frame-phase pass when every body was placed directly this frame (a steering script).
+        void Placed()
+        {
+            step++;
+            for (var i = 0; i < bodies.Length; i++)
+            {
+                var a = (step * 0.01f + i) * 1.7f;
+                bodies[i].Position += new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 0.05f;
+            }
+            world.Update();
+        }
+        Measure.Report("physics_frame_pass_8_placed_bodies", Measure.MedianNanoseconds(Placed, 500, 21) / 1000.0, "us");
         host.World.Shutdown();
     }
 

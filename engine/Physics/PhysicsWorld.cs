@@ -159,16 +159,25 @@ public sealed class PhysicsWorld : WorldSystem
     // ----- transforms → shapes -----
 
     /// <summary>Brings every collider's shape up to date with its transform, layer and settings.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync();
+
+    /// <summary>Brings shapes up to date; true when any collider moved or changed.</summary>
+    private bool Sync()
     {
         _syncedFrame = World?.Clock.FrameCount ?? -1;
         var list = _colliders;
+        var changed = false;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             var go = c.GameObject;
-            if (c.ShapeDirty || c.SyncedLayer != go.Layer || c.SyncedMatrix != go.Transform.LocalToWorldMatrix) Refresh(c);
+            if (c.ShapeDirty || c.SyncedLayer != go.Layer || c.SyncedMatrix != go.Transform.LocalToWorldMatrix)
+            {
+                Refresh(c);
+                changed = true;
+            }
         }
+        return changed;
     }
 
     private void Refresh(Collider c)
@@ -209,8 +218,8 @@ public sealed class PhysicsWorld : WorldSystem
     protected internal override void FixedStep()
     {
         RebuildAttachments();
-        SyncTransforms();
         var dt = Time.FixedDeltaTime;
+        // Kinematic bodies and turns first, so dynamic bodies meet obstacles where they now are.
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -221,20 +230,23 @@ public sealed class PhysicsWorld : WorldSystem
                 t.Rotation = LockRotation(b, t.Rotation, q);
                 b.PendingRotation = null;
             }
-            if (b.IsKinematic)
-            {
-                if (b.PendingPosition is { } kp) t.Position = kp;
-                b.PendingPosition = null;
-                b.ResolvedPosition = t.Position;
-                continue;
-            }
+            if (!b.IsKinematic) continue;
+            if (b.PendingPosition is { } kp) t.Position = kp;
+            b.PendingPosition = null;
+            b.ResolvedPosition = t.Position;
+        }
+        SyncTransforms();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic || !b.IsActiveAndEnabled) continue;
+            var t = b.Transform;
             var v = b.Velocity;
             if (b.UseGravity) v += Gravity * dt;
             v = Freeze(b.Constraints, v);
             var target = (b.PendingPosition ?? t.Position) + v * dt;
             b.PendingPosition = null;
-            v = Resolve(b, b.HasResolved ? b.ResolvedPosition : t.Position, target, v);
-            b.Velocity = v;
+            b.Velocity = Resolve(b, b.HasResolved ? b.ResolvedPosition : t.Position, target, v);
         }
         SyncTransforms();
         UpdateTriggers();
@@ -243,14 +255,15 @@ public sealed class PhysicsWorld : WorldSystem
     protected internal override void Update()
     {
         RebuildAttachments();
-        SyncTransforms();
+        // When anything moved (a body placed by a script, a door in its clip, a robot on its
+        // route), bodies are resolved again so none is left inside a collider for this frame.
+        if (!Sync()) return;
         var moved = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.IsKinematic || !b.IsActiveAndEnabled) continue;
             var p = b.Transform.Position;
-            if (b.HasResolved && p == b.ResolvedPosition) continue;
             b.Velocity = Resolve(b, b.HasResolved ? b.ResolvedPosition : p, p, b.Velocity);
             moved = true;
         }

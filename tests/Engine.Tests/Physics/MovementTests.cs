@@ -114,4 +114,24 @@ public sealed class MovementTests
         Assert.True(other.Position.Z > 12f);
         Assert.True(ghostWall.Enabled);
     }
+
+    [Fact]
+    public void A_kinematic_pusher_moving_into_a_standing_body_pushes_it_ahead()
+    {
+        var host = HeadlessHost.Create();
+        var pusher = new GameObject("robot") { Layer = 9 };
+        pusher.Transform.Position = new Vector3(0, 1, 3);
+        pusher.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.4f);
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = Shapes.Capsule(new Vector3(0, 1, 0));
+        for (var i = 0; i < 60; i++)
+        {
+            pusher.Transform.Position -= new Vector3(0, 0, 0.05f);
+            host.Step();
+            // Front face of the pusher at z - 0.2; the body's surface may not sit more than 1 cm past it.
+            var face = pusher.Transform.Position.Z - 0.2f;
+            Assert.True(body.Position.Z + Radius <= face + 0.01f, $"frame {i}: {body.Position.Z + Radius - face} inside");
+        }
+        Assert.True(body.Position.Z < -0.5f);
+    }
 }
