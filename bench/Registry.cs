@@ -12,5 +12,7 @@ public static class Registry
         new("motion", MotionBenchmarks.Run),
         new("ui", UiBenchmarks.Canvas),
         new("storage", StorageBenchmarks.Run),
+        new("physics", PhysicsBenchmarks.Run),
+        new("navigation", NavigationBenchmarks.Run),
     ];
 }

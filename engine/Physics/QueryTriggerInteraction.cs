@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>Whether a query reports trigger volumes.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/> (off by default).</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}
