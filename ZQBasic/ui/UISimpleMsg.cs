@@ -57,8 +57,11 @@ public class UISimpleMsg : UIBase
 
     public void OnRelease()
     {
+        // The background's fade outlasts the text's by half a second; it must not go on into the next show.
+        if (TextBg is not null) Tween.Kill(TextBg);
         if (TextMsgShow is not null)
         {
+            Tween.Kill(TextMsgShow);
             TextMsgShow.Text = "";
             if (TextMsgShow.RectTransform is { } rt) rt.SizeDelta = new Vector2(0, rt.SizeDelta.Y);
             TextMsgShow.Color = TextMsgShow.Color with { A = 1f };

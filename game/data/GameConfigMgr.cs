@@ -12,6 +12,9 @@ public class GameConfigMgr : Singletion<GameConfigMgr>
     /// Loads both tables. A missing or broken file must not stop start-up: it is logged and its
     /// table stays empty, so every lookup in it reports the missing level.
     /// </summary>
+    /// <summary>Drops the tables so the next use loads them again (tests).</summary>
+    internal static void Forget() => m_instance = null;
+
     public void InitConfig(ConfigMgr cfg)
     {
         moveSpeedConfig = Load<XmlConfigData.MoveSpeedConfig>(cfg) ?? new();
