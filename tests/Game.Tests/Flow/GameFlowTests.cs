@@ -1,0 +1,194 @@
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Flow;
+
+/// <summary>The lobby, the start screen, the transition and the settlement, driven as a player would.</summary>
+public sealed class GameFlowTests
+{
+    [Fact]
+    public void Start_up_shows_the_lobby_under_the_start_screen_with_the_stored_level_loaded_behind_it()
+    {
+        using var run = new GameRun();
+        run.Host.Step(3);
+        Assert.NotNull(run.Window<UIHall>());
+        var start = run.Window<UIStartWindow>();
+        Assert.NotNull(start);
+        Assert.Equal(1, run.Levels.CurGame!.curLevel);
+        Assert.Equal(GameState.Hall, run.Levels.CurGame.curGameState);
+        Assert.Equal(0, run.CallsNamed("Level_Start"));
+        Assert.Equal("level 1", run.Window<UIHall>()!.curLeveltxt!.Text);
+        // The start screen covers the lobby: the lobby's button cannot be reached through it.
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(2);
+        Assert.Equal(GameState.Hall, run.Levels.CurGame.curGameState);
+
+        run.Click(start!.play);
+        run.Host.Advance(0.5f);
+        Assert.Null(run.Window<UIStartWindow>());
+        Assert.NotNull(run.Window<UIHall>());
+        Assert.Equal(GameState.Hall, run.Levels.CurGame.curGameState);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_lobby_button_plays_the_loaded_level_without_rebuilding_it_and_reports_the_start_to_every_back_end()
+    {
+        using var run = new GameRun();
+        run.Host.Advance(1f); // the Facebook client finishes initialising meanwhile
+        run.Click(run.Window<UIStartWindow>()!.play);
+        run.Host.Advance(0.5f);
+        var level = run.Levels.CurGame!;
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(3);
+        Assert.Same(level, run.Levels.CurGame);
+        Assert.Equal(GameState.Gameing, level.curGameState);
+        Assert.NotNull(run.Window<UIGameing>());
+        Assert.Null(run.Window<UIHall>());
+        foreach (var service in new[] { "firebase", "facebook", "adjust" })
+            Assert.True(run.CallsNamed("Level_Start", service) == 1, $"{service} got {run.CallsNamed("Level_Start", service)} Level_Start calls");
+    }
+
+    [Fact]
+    public void A_win_stores_the_next_level_and_continue_rebuilds_it_behind_the_opaque_curtain()
+    {
+        using var run = new GameRun();
+        StartPlaying(run);
+        run.Levels.GameOver(true, EnemyType.Bother);
+        run.Host.Step(2);
+        var settlement = run.Window<UISettlement>()!;
+        Assert.True(settlement.iswinImg!.ActiveSelf);
+        Assert.False(settlement.isfailImg!.ActiveSelf);
+        Assert.Equal("Level 1", settlement.level!.Text);
+        Assert.Equal(2, run.StoredLevel);
+        Assert.Null(run.Window<UIGameing>());
+        Assert.Equal(GameState.Defeate, run.Levels.CurGame!.curGameState);
+        Assert.Equal(1, run.CallsNamed("Level_Success"));
+
+        var old = run.Levels.CurGame;
+        float? changedAt = null, curtainAlpha = null;
+        var clickedAt = Time.TimeSinceStart;
+        EventManager.RegisterEvent(DefineVales.Event_OpenPurdah_Key, _ =>
+        {
+            changedAt = Time.TimeSinceStart - clickedAt;
+            curtainAlpha = run.Window<UICutTo>()?.curtain?.Color.A;
+        });
+        run.Click(settlement.goOnBtn);
+        run.Host.Advance(0.9f);
+        Assert.NotNull(changedAt);
+        Assert.InRange(changedAt!.Value, 0.69f, 0.76f);
+        Assert.True(curtainAlpha > 0.99f, $"curtain alpha {curtainAlpha} when the level changed");
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(2, run.Levels.CurGame!.curLevel);
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame.curGameState);
+        Assert.NotNull(run.Window<UIGameing>());
+        run.Host.Advance(1f);
+        Assert.Null(run.Window<UICutTo>()); // the curtain opened and the transition closed
+    }
+
+    [Fact]
+    public void A_loss_keeps_the_stored_level_and_winning_the_last_level_wraps_to_the_first()
+    {
+        using (var run = new GameRun(storedLevel: 2))
+        {
+            StartPlaying(run);
+            run.Levels.GameOver(false, EnemyType.Father);
+            run.Host.Step(2);
+            var s = run.Window<UISettlement>()!;
+            Assert.True(s.isfailImg!.ActiveSelf);
+            Assert.False(s.iswinImg!.ActiveSelf);
+            Assert.Equal(2, run.StoredLevel);
+            Assert.Equal(1, run.CallsNamed("Level_Failed"));
+            run.Click(s.retryBtn);
+            run.Host.Advance(1.6f);
+            Assert.Equal(2, run.Levels.CurGame!.curLevel);
+            Assert.Equal(GameState.Hall, run.Levels.CurGame.curGameState);
+            Assert.Equal("level 2", run.Window<UIHall>()!.curLeveltxt!.Text);
+        }
+        using (var run = new GameRun(storedLevel: 3))
+        {
+            StartPlaying(run);
+            run.Levels.GameOver(true, EnemyType.Bother);
+            run.Host.Step(2);
+            Assert.Equal("Level 3", run.Window<UISettlement>()!.level!.Text);
+            Assert.Equal(1, run.StoredLevel);
+            run.Click(run.Window<UISettlement>()!.goOnBtn);
+            run.Host.Advance(1f);
+            Assert.Equal(1, run.Levels.CurGame!.curLevel);
+        }
+    }
+
+    [Fact]
+    public void Progress_survives_a_restart_on_the_same_data_folder()
+    {
+        string folder;
+        using (var first = new GameRun())
+        {
+            folder = first.Folder;
+            StartPlaying(first);
+            first.Levels.GameOver(true, EnemyType.Bother);
+            first.Host.Step(2);
+        }
+        using var second = new GameRun(folder);
+        second.Host.Step(2);
+        Assert.Equal("level 2", second.Window<UIHall>()!.curLeveltxt!.Text);
+        Assert.Equal(2, second.Levels.CurGame!.curLevel);
+    }
+
+    [Fact]
+    public void The_restart_button_rebuilds_the_current_level_and_keeps_the_hud()
+    {
+        using var run = new GameRun(storedLevel: 2);
+        StartPlaying(run);
+        var hud = run.Window<UIGameing>()!;
+        var old = run.Levels.CurGame!;
+        run.Click(hud.retryBtn);
+        run.Host.Advance(1.6f);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(2, run.Levels.CurGame!.curLevel);
+        Assert.Same(hud, run.Window<UIGameing>());
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame.curGameState);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 2)]
+    [InlineData(3, 2, 2)]
+    [InlineData(0, null, 1)]
+    [InlineData(99, null, 1)]
+    [InlineData(-5, null, 1)]
+    public void The_level_override_wins_and_a_stored_level_without_a_resource_starts_at_level_one(int stored, int? goLevel, int built)
+    {
+        using var run = new GameRun(storedLevel: stored, goLevel: goLevel);
+        run.Host.Step(2);
+        Assert.Equal(built, run.Levels.CurGame!.curLevel);
+        Assert.Null(run.Window<UICutTo>());
+        if (stored == 99) Assert.Equal(1, run.StoredLevel);
+    }
+
+    [Theory]
+    [InlineData(0.5f, null)]
+    [InlineData(45f, "Duration_1_Min")]
+    [InlineData(60.5f, "Duration_1_5_Min")]
+    [InlineData(2000f, "Duration_30_Min")]
+    public void Closing_the_game_sends_one_play_time_event_chosen_by_the_thresholds(float seconds, string? expected)
+    {
+        var run = new GameRun();
+        run.Levels.allGametime = seconds;
+        var before = run.Analytics.Count;
+        run.End();
+        var sent = run.Analytics.Skip(before).Where(a => a.service == "firebase" && a.line.Contains("Duration_", StringComparison.Ordinal)).ToList();
+        if (expected is null) Assert.Empty(sent);
+        else Assert.Contains('"' + expected + '"', Assert.Single(sent).line, StringComparison.Ordinal);
+    }
+
+    /// <summary>Dismisses the start screen and starts the stored level from the lobby.</summary>
+    private static void StartPlaying(GameRun run)
+    {
+        run.Host.Step(2);
+        run.Click(run.Window<UIStartWindow>()!.play);
+        run.Host.Advance(0.5f);
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(3);
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using InformationCollection.Clients;
+using Xunit;
+using ZQBasic.UI;
+
+namespace Game.Tests.Flow;
+
+/// <summary>
+/// The real game, headless: a data folder with its own store, the main scene loaded, and every
+/// analytics call and error line recorded. Disposing ends the run the way closing the window does.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly List<string> _errors = [];
+    private bool _ended;
+
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        DataFolder.Path = Folder;
+        SettingsStore.CloseCurrent();
+        SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
+        if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
+        UserData.Forget();
+        GameConfigMgr.Forget();
+        EventManager.Clear();
+        ProgramOptions.Current = new ProgramOptions { Level = goLevel };
+        Log.MessageReceived += OnLog;
+        ClientRecorder.LineWritten += OnAnalytics;
+        Host = HeadlessHost.Create();
+        Host.World.ScreenWidth = 1280;
+        Host.World.ScreenHeight = 720;
+        Scene = SceneLoader.Load(SceneLoader.MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
+        Host.Step();
+    }
+
+    public string Folder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameObject Scene { get; }
+
+    /// <summary>(service, JSON line) of every analytics call the local clients recorded.</summary>
+    public List<(string service, string line)> Analytics { get; } = [];
+
+    public List<string> Errors
+    {
+        get
+        {
+            lock (_errors) return [.. _errors];
+        }
+    }
+
+    public UIMgr Windows => GameMain.Ins!.UIMgr!;
+
+    public HushgoGameMgr Levels => HushgoGameMgr.Instance;
+
+    public int StoredLevel => UserData.Instance.playerLocalData.CurLevel;
+
+    /// <summary>The open window of a class, or null.</summary>
+    public T? Window<T>() where T : UIBase => GameObject.FindObjectOfType<T>();
+
+    public void Click(Button? button)
+    {
+        Assert.NotNull(button);
+        Host.Click(button!.GameObject);
+    }
+
+    public int CallsNamed(string name, string? service = null) =>
+        Analytics.Count(a => (service is null || a.service == service) && a.line.Contains('"' + name + '"', StringComparison.Ordinal));
+
+    /// <summary>Ends the run as closing the window does (quit notification, then every object destroyed).</summary>
+    public void End()
+    {
+        if (_ended) return;
+        _ended = true;
+        Host.World.Shutdown();
+        ClientRecorder.CloseAll();
+        Log.MessageReceived -= OnLog;
+        ClientRecorder.LineWritten -= OnAnalytics;
+        SettingsStore.CloseCurrent();
+        UserData.Forget();
+        ProgramOptions.Current = new ProgramOptions();
+    }
+
+    public void Dispose() => End();
+
+    private void OnLog(string condition, string stackTrace, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) lock (_errors) _errors.Add(condition);
+    }
+
+    private void OnAnalytics(string service, string line) => Analytics.Add((service, line));
+}
