@@ -68,6 +68,7 @@ public static class Program
         var world = World.CreateNew();
         if (options.Headless)
         {
+            Startup.Ready();
             LoadScene(options);
             new HeadlessHost(world).Run(options.Frames);
             return 0;
@@ -75,6 +76,7 @@ public static class Program
 
         using var host = new DesktopHost(world);
         Startup.AttachDesktop(host);
+        Startup.Ready();
         LoadScene(options);
         host.Run(options.Frames, options.ScreenshotFile);
         return 0;

@@ -22,16 +22,30 @@ internal static class Startup
     }
 
     /// <summary>Claims the data folder and opens the services; returns why the game cannot start, or null.</summary>
+    private static Task<SettingsStore>? s_opening;
+
+    /// <summary>
+    /// Claims the data folder, then opens the store in the background while the window comes up
+    /// (the first SQLite connection of a process costs tens of milliseconds); returns why the game
+    /// cannot start, or null.
+    /// </summary>
     public static string? Begin()
     {
-        // The lock comes first: a second copy must not even open the store of the first.
         s_folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out var refusal);
         if (s_folderLock is null) return refusal;
-        SettingsStore.Current = SettingsStore.Open(DataFolder.File(SettingsStore.FileName));
+        var file = DataFolder.File(SettingsStore.FileName);
+        s_opening = Task.Run(() => SettingsStore.Open(file));
         return null;
     }
 
-    /// <summary>Adds the desktop-only draw passes and devices to the window host.</summary>
+    /// <summary>Waits for what <see cref="Begin"/> started; called before the first scene loads.</summary>
+    public static void Ready()
+    {
+        if (s_opening is null) return;
+        SettingsStore.Current = s_opening.GetAwaiter().GetResult();
+        s_opening = null;
+    }
+
     public static void AttachDesktop(DesktopHost host)
     {
         host.Renderer.AddPass(new EffectsPass());
@@ -43,6 +57,7 @@ internal static class Startup
     /// <summary>Releases what <see cref="Begin"/> claimed.</summary>
     public static void Stop()
     {
+        if (s_opening is not null) Ready();
         SettingsStore.CloseCurrent();
         s_folderLock?.Dispose();
         s_folderLock = null;
