@@ -34,10 +34,11 @@ if [ -z "$python" ]; then
 fi
 
 # Collect the characters; the list is written sorted so its diff shows what a change added.
-"$python" - "$root" "$chars_out" <<'PY'
+"$python" - "$root" "$chars_out" "$source_font" <<'PY'
 import os, sys
+from fontTools.ttLib import TTFont
 
-root, out = sys.argv[1], sys.argv[2]
+root, out, source = sys.argv[1], sys.argv[2], sys.argv[3]
 ranges = [(0x2E80, 0x9FFF), (0xF900, 0xFAFF), (0xFF00, 0xFFEF), (0x3000, 0x303F)]
 extensions = ('.cs', '.json', '.xml', '.md', '.txt', '.csv')
 skip_dirs = {'bin', 'obj', '.git', 'node_modules'}
@@ -71,12 +72,17 @@ common.update(ord(c) for c in (
     "开始继续退出设置确定取消返回暂停游戏关卡分数时间胜利失败加载保存"
 ))
 
-chars = sorted(found | common)
+available = set(TTFont(source, lazy=True).getBestCmap())
+lacking = sorted(found - available)
+if lacking:
+    print('warning: the source font has no glyph for: ' + ' '.join(chr(c) for c in lacking), file=sys.stderr)
+# Only what the font has, so the list is exactly the subset's character map.
+chars = sorted((found | common) & available)
 with open(out, 'w', encoding='utf-8') as f:
     f.write('# Code points of CJK-Fallback.ttf, written by make-cjk-subset.sh (do not edit).\n')
     for cp in chars:
         f.write('U+%04X  # %s\n' % (cp, chr(cp)))
-print('%d characters from the sources, %d in the subset request' % (len(found), len(chars)))
+print('%d characters from the sources, %d in the subset' % (len(found), len(chars)))
 PY
 
 # A fixed timestamp keeps the output the same when the character list did not change.
