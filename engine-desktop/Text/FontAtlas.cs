@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// Raylib glyph atlases of one engine font, rasterised from its TTF bytes at a few pixel sizes
 /// on first use (each text is drawn from the smallest atlas at least as large as it appears).
 /// Raylib loads only the code points it is given, so the atlas holds printable Latin
-/// (ASCII and Latin-1) and common punctuation that the font has. Code points it lacks come
+/// (ASCII and Latin-1) and common punctuation that the font has (and its CJK glyphs, when it
+/// has no more than a subset's worth). Code points it lacks come
 /// from an atlas of the font's fallback (every code point the fallback maps, so fallbacks are
 /// meant to be small subsets), set at <see cref="Engine.Font.FallbackSize"/> on the font's
 /// baseline; anything else is drawn as '?'.
@@ -57,7 +58,18 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (c == ' ' || c == '?' || font.HasOwnGlyph(c)) list.Add(c);
         }
         foreach (var c in s_extra) if (font.HasOwnGlyph(c)) list.Add(c);
+        // A small CJK font set on a label directly (a subset like the default's fallback) draws its own glyphs.
+        var latin = list.Count;
+        AddOwn(font, list, 0x2E80, 0x9FFF);
+        AddOwn(font, list, 0xF900, 0xFAFF);
+        AddOwn(font, list, 0xFF00, 0xFFEF);
+        if (list.Count - latin > MaxFallbackGlyphs) list.RemoveRange(latin, list.Count - latin);
         return [.. list];
+    }
+
+    private static void AddOwn(Engine.Font font, List<int> list, int first, int last)
+    {
+        for (var c = first; c <= last; c++) if (font.HasOwnGlyph(c)) list.Add(c);
     }
 
     /// <summary>Every code point of the basic plane the font maps (a fallback is a subset made for the game's texts).</summary>
