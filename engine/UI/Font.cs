@@ -18,6 +18,9 @@ public sealed unsafe class Font : EngineObject
 
     private static Font? s_default;
     private static bool s_defaultMissing;
+    // Bumped by every fallback change, so cached advances notice a change further down a chain.
+    private static int s_fallbackEpoch;
+    private int _epoch;
     private readonly byte[] _data;
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly float[] _asciiAdvance = new float[256];
@@ -46,7 +49,7 @@ public sealed unsafe class Font : EngineObject
         EmPerSize = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1f) / _unitsPerPixelHeight;
         for (var c = 0; c < 256; c++) _asciiAdvance[c] = RawAdvance(c);
         // Latin-1 gaps go through the fallback lookup like any other missing code point.
-        for (var c = 0; c < 256; c++) if (c != '?' && !HasOwnGlyph(c)) _asciiAdvance[c] = float.NaN;
+        for (var c = 32; c < 256; c++) if (c != '?' && !HasOwnGlyph(c)) _asciiAdvance[c] = float.NaN;
     }
 
     /// <summary>The shipped font, loaded once; null (with one log line) if it is missing.</summary>
@@ -92,7 +95,7 @@ public sealed unsafe class Font : EngineObject
                 return;
             }
             _fallback = value;
-            _otherAdvance.Clear();
+            s_fallbackEpoch++;
         }
     }
 
@@ -126,6 +129,11 @@ public sealed unsafe class Font : EngineObject
     public float Advance(int codepoint, float size)
     {
         var units = (uint)codepoint < 256 ? _asciiAdvance[codepoint] : float.NaN;
+        if (float.IsNaN(units) && _epoch != s_fallbackEpoch)
+        {
+            _otherAdvance.Clear();
+            _epoch = s_fallbackEpoch;
+        }
         if (float.IsNaN(units) && !_otherAdvance.TryGetValue(codepoint, out units))
         {
             units = HasOwnGlyph(codepoint) ? RawAdvance(codepoint)

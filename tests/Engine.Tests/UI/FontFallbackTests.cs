@@ -81,6 +81,13 @@ public sealed class FontFallbackTests
         Assert.False(font.HasGlyph('\uE000'));
         Assert.Equal(question, font.Advance('\uE000', 20));
 
+        // A change further down the chain reaches advances measured through it.
+        var middle = Font.FromBytes(shipped.Data.ToArray(), "middle", out _)!;
+        font.Fallback = middle;
+        Assert.Equal(question, font.Advance('暂', 20));
+        middle.Fallback = cjk;
+        Assert.Equal(shipped.Advance('暂', 20), font.Advance('暂', 20), 4);
+
         font.Fallback = null;
         Assert.False(font.HasGlyph('暂'));
         Assert.Equal(question, font.Advance('暂', 20));
