@@ -8,52 +8,119 @@ namespace Engine.Desktop;
 /// Raylib glyph atlases of one engine font, rasterised from its TTF bytes at a few pixel sizes
 /// on first use (each text is drawn from the smallest atlas at least as large as it appears).
 /// Raylib loads only the code points it is given, so the atlas holds printable Latin
-/// (ASCII and Latin-1) and common punctuation that the font has; anything else
-/// is drawn as '?'.
+/// (ASCII and Latin-1) and common punctuation that the font has (and its CJK glyphs, when it
+/// has no more than a subset's worth). Code points it lacks come
+/// from an atlas of the font's fallback (every code point the fallback maps, so fallbacks are
+/// meant to be small subsets), set at <see cref="Engine.Font.FallbackSize"/> on the font's
+/// baseline; anything else is drawn as '?'.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private static readonly int[] s_sizes = [18, 28, 42, 64, 96];
     private static readonly int[] s_extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
+
+    // A fallback atlas at the largest size must still fit a texture raylib can pack.
+    private const int MaxFallbackGlyphs = 2048;
+
+    private readonly Engine.Font _font;
     private readonly byte[] _ttf;
-    private readonly int[] _codepoints;
+    private readonly int[] _codepoints; // ascending, for the binary search in Has
     private readonly RFont?[] _fonts = new RFont?[s_sizes.Length];
     private readonly Dictionary<int, int>[] _maps = new Dictionary<int, int>[s_sizes.Length];
     private readonly string _name;
+    private readonly float _ascent;
+    private readonly FontAtlas? _parent;
+    private FontAtlas? _fallback;
+    private Engine.Font? _fallbackFont;
     private bool _warned;
 
-    private FontAtlas(Engine.Font font)
+    private FontAtlas(Engine.Font font, FontAtlas? parent)
     {
+        _font = font;
+        _parent = parent;
         _ttf = font.Data.ToArray();
         _name = font.Name;
+        // Raylib puts a glyph's box under the line top at ascent / (ascent − descent) of the size.
+        _ascent = font.Ascent / (float)Math.Max(1, font.Ascent - font.Descent);
+        _codepoints = parent is null ? LatinCodepoints(font) : AllCodepoints(font);
+        Array.Sort(_codepoints);
+    }
+
+    /// <summary>Whether the atlas is loaded with the code point (the same set at every size).</summary>
+    private bool Has(int codepoint) => Array.BinarySearch(_codepoints, codepoint) >= 0;
+
+    private static int[] LatinCodepoints(Engine.Font font)
+    {
         var list = new List<int>();
         for (var c = 32; c <= 255; c++)
         {
             if (c is > 126 and < 160) continue;
-            if (c == ' ' || c == '?' || font.HasGlyph(c)) list.Add(c);
+            if (c == ' ' || c == '?' || font.HasOwnGlyph(c)) list.Add(c);
         }
-        foreach (var c in s_extra) if (font.HasGlyph(c)) list.Add(c);
-        _codepoints = [.. list];
+        foreach (var c in s_extra) if (font.HasOwnGlyph(c)) list.Add(c);
+        // A small CJK font set on a label directly (a subset like the default's fallback) draws its own glyphs.
+        var latin = list.Count;
+        AddOwn(font, list, 0x2E80, 0x9FFF);
+        AddOwn(font, list, 0xF900, 0xFAFF);
+        AddOwn(font, list, 0xFF00, 0xFFEF);
+        if (list.Count - latin > MaxFallbackGlyphs) list.RemoveRange(latin, list.Count - latin);
+        return [.. list];
+    }
+
+    private static void AddOwn(Engine.Font font, List<int> list, int first, int last)
+    {
+        for (var c = first; c <= last; c++) if (font.HasOwnGlyph(c)) list.Add(c);
+    }
+
+    /// <summary>Every code point of the basic plane the font maps (a fallback is a subset made for the game's texts).</summary>
+    private static int[] AllCodepoints(Engine.Font font)
+    {
+        var list = new List<int>();
+        for (var c = 33; c <= 0xFFFF; c++)
+        {
+            if (c is >= 0xD800 and <= 0xDFFF) continue;
+            if (!font.HasOwnGlyph(c)) continue;
+            if (list.Count == MaxFallbackGlyphs)
+            {
+                Log.Warning($"The fallback font '{font.Name}' has more than {MaxFallbackGlyphs} glyphs; only the first {MaxFallbackGlyphs} are drawn.");
+                break;
+            }
+            list.Add(c);
+        }
+        return [.. list];
     }
 
     public static FontAtlas For(Engine.Font font)
     {
         if (font.NativeHandle is FontAtlas a) return a;
-        a = new FontAtlas(font);
+        a = new FontAtlas(font, null);
         font.NativeHandle = a;
         return a;
+    }
+
+    private static int SizeIndex(float pixelSize)
+    {
+        var i = 0;
+        while (i < s_sizes.Length - 1 && s_sizes[i] < pixelSize - 0.5f) i++;
+        return i;
     }
 
     /// <summary>The atlas for text shown <paramref name="pixelSize"/> pixels high, with its code point → glyph index map.</summary>
     public (RFont font, Dictionary<int, int> map, int baseSize) Get(float pixelSize)
     {
-        var i = 0;
-        while (i < s_sizes.Length - 1 && s_sizes[i] < pixelSize - 0.5f) i++;
-        if (_fonts[i] is { } f) return (f, _maps[i], f.BaseSize);
-        var loaded = Raylib.LoadFontFromMemory(".ttf", _ttf, s_sizes[i], _codepoints, _codepoints.Length);
-        if (!Raylib.IsFontValid(loaded) || loaded.GlyphCount == 0)
+        var i = SizeIndex(pixelSize);
+        var f = Load(i);
+        return (f, _maps[i], f.BaseSize);
+    }
+
+    private RFont Load(int i)
+    {
+        if (_fonts[i] is { } f) return f;
+        var loaded = _codepoints.Length == 0 ? default : Raylib.LoadFontFromMemory(".ttf", _ttf, s_sizes[i], _codepoints, _codepoints.Length);
+        var ok = _codepoints.Length > 0 && Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0;
+        if (!ok)
         {
-            if (!_warned) Log.Warning($"The font '{_name}' could not be rasterised; text falls back to the built-in font.");
+            if (!_warned && _codepoints.Length > 0) Log.Warning($"The font '{_name}' could not be rasterised; text falls back to the built-in font.");
             _warned = true;
             loaded = Raylib.GetFontDefault();
         }
@@ -63,10 +130,42 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         }
         var map = new Dictionary<int, int>(loaded.GlyphCount);
-        for (var g = 0; g < loaded.GlyphCount; g++) map[loaded.Glyphs[g].Value] = g;
+        // Raylib's own font stands in only for the primary atlas; a failed fallback adds no glyphs.
+        if (ok || _parent is null)
+            for (var g = 0; g < loaded.GlyphCount; g++) map[loaded.Glyphs[g].Value] = g;
         _fonts[i] = loaded;
         _maps[i] = map;
-        return (loaded, map, loaded.BaseSize);
+        return loaded;
+    }
+
+    /// <summary>The atlas of the font's current fallback (rebuilt when the font's fallback changes).</summary>
+    private FontAtlas? Fallback
+    {
+        get
+        {
+            var f = _font.Fallback;
+            if (ReferenceEquals(f, _fallbackFont)) return _fallback;
+            _fallback?.Dispose();
+            _fallbackFont = f;
+            _fallback = f is null ? null : new FontAtlas(f, this);
+            return _fallback;
+        }
+    }
+
+    /// <summary>Whether an atlas above this one in the fallback chain draws the code point.</summary>
+    private bool DrawnAbove(int codepoint)
+    {
+        for (var a = _parent; a is not null; a = a._parent)
+            if (a.Has(codepoint)) return true;
+        return false;
+    }
+
+    /// <summary>Whether an atlas below this one in the fallback chain has the code point.</summary>
+    private bool DrawnBelow(int codepoint)
+    {
+        for (var a = Fallback; a is not null; a = a.Fallback)
+            if (a.Has(codepoint)) return true;
+        return false;
     }
 
     /// <summary>
@@ -75,23 +174,64 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// </summary>
     public void DrawGlyphs(ReadOnlySpan<UiGlyph> glyphs, float size, Vector2 origin, Vector2 axisX, Vector2 axisY, Raylib_cs.Color color)
     {
-        var pixel = size * axisY.Length();
-        var (font, map, baseSize) = Get(pixel);
-        var k = size / baseSize;
+        var scale = axisY.Length();
+        var left = DrawLevel(glyphs, size, 0f, scale, origin, axisX, axisY, color);
+        var levelSize = size;
+        for (var a = this; left && a.Fallback is { } next; a = next)
+        {
+            levelSize = a._font.FallbackSize(levelSize);
+            // Line-box tops differ between the fonts; the glyphs share this font's baseline.
+            var shift = _ascent * size - next._ascent * levelSize;
+            left = next.DrawLevel(glyphs, levelSize, shift, scale, origin, axisX, axisY, color);
+        }
+    }
+
+    /// <summary>Draws the glyphs this atlas is the first in the chain to have; true when some were left for a fallback.</summary>
+    private bool DrawLevel(ReadOnlySpan<UiGlyph> glyphs, float size, float shiftY, float scale, Vector2 origin, Vector2 axisX, Vector2 axisY, Raylib_cs.Color color)
+    {
+        var sizeIndex = SizeIndex(size * scale);
+        var font = Load(sizeIndex);
+        var map = _maps[sizeIndex];
+        var k = size / font.BaseSize;
         var tex = font.Texture;
         float tw = tex.Width, th = tex.Height;
         var pad = font.GlyphPadding;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var left = false;
+        var begun = false;
         for (var i = 0; i < glyphs.Length; i++)
         {
             var gl = glyphs[i];
-            if (!map.TryGetValue(gl.Codepoint, out var index) && !map.TryGetValue('?', out index)) continue;
+            int index;
+            if (_parent is null)
+            {
+                if (!map.TryGetValue(gl.Codepoint, out index))
+                {
+                    if (_font.Fallback is not null && !Has(gl.Codepoint) && DrawnBelow(gl.Codepoint)) { left = true; continue; }
+                    if (!map.TryGetValue('?', out index)) continue;
+                }
+            }
+            else
+            {
+                if (DrawnAbove(gl.Codepoint)) continue;
+                if (!Has(gl.Codepoint))
+                {
+                    left = true;
+                    continue;
+                }
+                // A glyph this atlas could not rasterise is left out rather than drawn from the wrong font.
+                if (!map.TryGetValue(gl.Codepoint, out index)) continue;
+            }
+            if (!begun)
+            {
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                begun = true;
+            }
             var rec = font.Recs[index];
             var info = font.Glyphs[index];
             var lx = gl.X + (info.OffsetX - pad) * k;
-            var ly = gl.Y + (info.OffsetY - pad) * k;
+            var ly = gl.Y + shiftY + (info.OffsetY - pad) * k;
             var w = (rec.Width + 2 * pad) * k;
             var h = (rec.Height + 2 * pad) * k;
             var u0 = (rec.X - pad) / tw;
@@ -107,8 +247,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (begun)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        return left;
     }
 
     /// <summary>Draws a plain string (new lines start new lines) with its top-left at <paramref name="topLeft"/> (screen pixels).</summary>
@@ -136,6 +280,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        _fallback?.Dispose();
+        _fallback = null;
+        _fallbackFont = null;
         for (var i = 0; i < _fonts.Length; i++)
         {
             if (_fonts[i] is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);

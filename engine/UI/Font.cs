@@ -6,19 +6,28 @@ namespace Engine;
 /// A TrueType font from Resources (".ttf"), with the metrics needed to lay out text without a
 /// window: advances, ascent, descent and line gap, scaled the way the desktop backend's glyph
 /// rasteriser scales them (font size = ascent − descent in pixels). The backend keeps its own
-/// glyph atlases in <see cref="NativeHandle"/>.
+/// glyph atlases in <see cref="NativeHandle"/>. Code points the font lacks are taken from its
+/// <see cref="Fallback"/> when that has them (the default font falls back to a CJK subset).
 /// </summary>
 public sealed unsafe class Font : EngineObject
 {
     public const string DefaultPath = "Fonts/Comfortaa-Bold";
 
+    /// <summary>The default font's fallback for Chinese text, made by tools/fonts/make-cjk-subset.sh.</summary>
+    public const string FallbackPath = "Fonts/CJK-Fallback";
+
     private static Font? s_default;
     private static bool s_defaultMissing;
+    // Bumped by every fallback change, so cached advances notice a change further down a chain.
+    private static int s_fallbackEpoch;
+    private int _epoch;
     private readonly byte[] _data;
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly float[] _asciiAdvance = new float[256];
+    // Advances in this font's units; a fallback's glyphs are converted to them so one scale serves both.
     private readonly Dictionary<int, float> _otherAdvance = [];
     private readonly int _unitsPerPixelHeight;
+    private Font? _fallback;
 
     private Font(byte[] data, string name)
     {
@@ -37,7 +46,10 @@ public sealed unsafe class Font : EngineObject
         Descent = descent;
         LineGap = lineGap;
         _unitsPerPixelHeight = Math.Max(1, ascent - descent);
+        EmPerSize = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1f) / _unitsPerPixelHeight;
         for (var c = 0; c < 256; c++) _asciiAdvance[c] = RawAdvance(c);
+        // Latin-1 gaps go through the fallback lookup like any other missing code point.
+        for (var c = 32; c < 256; c++) if (c != '?' && !HasOwnGlyph(c)) _asciiAdvance[c] = float.NaN;
     }
 
     /// <summary>The shipped font, loaded once; null (with one log line) if it is missing.</summary>
@@ -48,6 +60,7 @@ public sealed unsafe class Font : EngineObject
             if (Alive(s_default) || s_defaultMissing) return s_default;
             s_default = Resources.Load<Font>(DefaultPath);
             s_defaultMissing = s_default is null;
+            if (s_default is { } f && f._fallback is null) f.Fallback = Resources.Load<Font>(FallbackPath);
             return s_default;
         }
     }
@@ -59,8 +72,32 @@ public sealed unsafe class Font : EngineObject
     public int Descent { get; }
     public int LineGap { get; }
 
+    /// <summary>The em square in pixels at size 1 (sizes are ascent − descent, which fonts relate to the em differently).</summary>
+    public float EmPerSize { get; }
+
     /// <summary>The backend's glyph atlases for this font.</summary>
     public object? NativeHandle { get; set; }
+
+    /// <summary>
+    /// The font that supplies glyphs this one lacks (null: none; missing glyphs measure and draw
+    /// as '?'). Line metrics stay this font's. A chain that would lead back here is refused.
+    /// </summary>
+    public Font? Fallback
+    {
+        get => _fallback;
+        set
+        {
+            if (ReferenceEquals(_fallback, value)) return;
+            for (var f = value; f is not null; f = f._fallback)
+            {
+                if (!ReferenceEquals(f, this)) continue;
+                Log.Warning($"The font '{value!.Name}' cannot be the fallback of '{Name}': the fallbacks would loop.");
+                return;
+            }
+            _fallback = value;
+            s_fallbackEpoch++;
+        }
+    }
 
     public static Font? FromBytes(byte[] data, string name, out string? problem)
     {
@@ -73,17 +110,35 @@ public sealed unsafe class Font : EngineObject
         }
     }
 
-    /// <summary>Whether the font has a glyph for the code point.</summary>
-    public bool HasGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
+    /// <summary>
+    /// The size the fallback's glyphs are set at when this font is set at <paramref name="size"/>:
+    /// the one that gives both the same em, so Chinese text next to Latin looks as large as it would in print.
+    /// </summary>
+    public float FallbackSize(float size) => _fallback is null ? size : size * EmPerSize / _fallback.EmPerSize;
 
-    /// <summary>Horizontal advance of a code point at <paramref name="size"/> pixels; a missing glyph measures as '?'.</summary>
+    /// <summary>Whether the font or its fallback has a glyph for the code point.</summary>
+    public bool HasGlyph(int codepoint) => HasOwnGlyph(codepoint) || (_fallback?.HasGlyph(codepoint) ?? false);
+
+    /// <summary>Whether this font itself (not its fallback) has a glyph for the code point.</summary>
+    public bool HasOwnGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
+
+    /// <summary>
+    /// Horizontal advance of a code point at <paramref name="size"/> pixels, from the fallback when
+    /// this font lacks it; a glyph neither has measures as '?'.
+    /// </summary>
     public float Advance(int codepoint, float size)
     {
-        float units;
-        if ((uint)codepoint < 256) units = _asciiAdvance[codepoint];
-        else if (!_otherAdvance.TryGetValue(codepoint, out units))
+        var units = (uint)codepoint < 256 ? _asciiAdvance[codepoint] : float.NaN;
+        if (float.IsNaN(units) && _epoch != s_fallbackEpoch)
         {
-            units = HasGlyph(codepoint) ? RawAdvance(codepoint) : _asciiAdvance['?'];
+            _otherAdvance.Clear();
+            _epoch = s_fallbackEpoch;
+        }
+        if (float.IsNaN(units) && !_otherAdvance.TryGetValue(codepoint, out units))
+        {
+            units = HasOwnGlyph(codepoint) ? RawAdvance(codepoint)
+                : _fallback is { } f && f.HasGlyph(codepoint) ? f.Advance(codepoint, FallbackSize(_unitsPerPixelHeight))
+                : _asciiAdvance['?'];
             _otherAdvance[codepoint] = units;
         }
         return units * size / _unitsPerPixelHeight;

@@ -15,9 +15,9 @@ public sealed class TextAndImmediateGuiTests
         Assert.True(font.HasGlyph('A') && font.HasGlyph('é'));
         Assert.True(font.Advance('W', 20) > font.Advance('i', 20));
         Assert.Equal(2 * font.Advance('m', 10), font.Advance('m', 20), 4);
-        // A code point the font lacks measures as the '?' that is drawn for it.
-        Assert.False(font.HasGlyph('没'));
-        Assert.Equal(font.Advance('?', 20), font.Advance('没', 20));
+        // A code point neither the font nor its fallback has measures as the '?' that is drawn for it.
+        Assert.False(font.HasGlyph('\uE000'));
+        Assert.Equal(font.Advance('?', 20), font.Advance('\uE000', 20));
         Assert.Equal(font.MeasureLine("ab", 20), font.Advance('a', 20) + font.Advance('b', 20), 4);
     }
 
