@@ -99,6 +99,37 @@ public sealed class GameplayDemoTests
     }
 
     [Fact]
+    public void The_agent_is_solid_to_the_body()
+    {
+        var s = new Scene();
+        var agent = s.Agent.Transform.Position;
+        s.Hero.GetComponent<Rigidbody>()!.Teleport(agent - new Vector3(3f, 0f, 0f));
+        s.Hold(1f, KeyCode.RightArrow);
+        // Its kinematic capsule (radius 0.3) stops the body's (0.35) head-on.
+        Assert.Equal(agent.X - 0.65f, s.Hero.Position.X, 2);
+        Assert.Equal(agent, s.Agent.Transform.Position);
+    }
+
+    [Fact]
+    public void The_guard_shoves_a_body_standing_on_its_route()
+    {
+        var s = new Scene();
+        var guard = s.Root.Transform.Find("Guard")!;
+        var cart = guard.GetComponent<PathCart>()!;
+        var ahead = cart.Path!.EvaluatePosition(cart.Position + 1.5f);
+        s.Hero.GetComponent<Rigidbody>()!.Teleport(new Vector3(ahead.X, 0f, ahead.Z));
+        var start = s.Hero.Position;
+        var least = float.MaxValue;
+        for (var i = 0; i < 120; i++)
+        {
+            s.Host.Step();
+            least = MathF.Min(least, new Vector2(s.Hero.Position.X - guard.Position.X, s.Hero.Position.Z - guard.Position.Z).Length());
+        }
+        Assert.True(least >= 0.65f - 1e-3f, $"capsules overlapped: {least} apart");
+        Assert.True(Vector3.Distance(start, s.Hero.Position) > 0.3f, "pushed aside");
+    }
+
+    [Fact]
     public void A_click_on_the_floor_sends_the_agent_there_round_the_block_and_a_click_off_it_does_nothing()
     {
         using var log = new LogCapture();
