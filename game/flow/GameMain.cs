@@ -39,9 +39,9 @@ public class GameMain : Component
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-        LogHelper.OnGameOver();
-    }
+    /// <summary>
+    /// At the end of the run. <see cref="Ins"/> stays set: the level manager, destroyed after this
+    /// component, still reports the play time through the services.
+    /// </summary>
+    protected override void OnDestroy() => LogHelper.OnGameOver();
 }

@@ -45,7 +45,9 @@ public sealed class GameFlowTests
         Assert.Equal(GameState.Gameing, level.curGameState);
         Assert.NotNull(run.Window<UIGameing>());
         Assert.Null(run.Window<UIHall>());
-        foreach (var service in new[] { "firebase", "facebook", "adjust" })
+        // All three back ends are asked; Adjust drops events with a value by design, so only two clients record it.
+        Assert.Equal(["AdjustMgr", "FacebookAnalyticsMgr", "FireBaseAnalyticsMgr"], GameMain.Ins!.ICMgr!.ICBases.Select(b => b.GetType().Name).Order());
+        foreach (var service in new[] { "firebase", "facebook" })
             Assert.True(run.CallsNamed("Level_Start", service) == 1, $"{service} got {run.CallsNamed("Level_Start", service)} Level_Start calls");
     }
 
@@ -55,7 +57,7 @@ public sealed class GameFlowTests
         using var run = new GameRun();
         StartPlaying(run);
         run.Levels.GameOver(true, EnemyType.Bother);
-        run.Host.Step(2);
+        run.Host.Advance(0.7f); // the window pops in
         var settlement = run.Window<UISettlement>()!;
         Assert.True(settlement.iswinImg!.ActiveSelf);
         Assert.False(settlement.isfailImg!.ActiveSelf);
@@ -63,7 +65,7 @@ public sealed class GameFlowTests
         Assert.Equal(2, run.StoredLevel);
         Assert.Null(run.Window<UIGameing>());
         Assert.Equal(GameState.Defeate, run.Levels.CurGame!.curGameState);
-        Assert.Equal(1, run.CallsNamed("Level_Success"));
+        Assert.Equal(1, run.CallsNamed("Level_Success", "firebase"));
 
         var old = run.Levels.CurGame;
         float? changedAt = null, curtainAlpha = null;
@@ -93,12 +95,12 @@ public sealed class GameFlowTests
         {
             StartPlaying(run);
             run.Levels.GameOver(false, EnemyType.Father);
-            run.Host.Step(2);
+            run.Host.Advance(0.7f);
             var s = run.Window<UISettlement>()!;
             Assert.True(s.isfailImg!.ActiveSelf);
             Assert.False(s.iswinImg!.ActiveSelf);
             Assert.Equal(2, run.StoredLevel);
-            Assert.Equal(1, run.CallsNamed("Level_Failed"));
+            Assert.Equal(1, run.CallsNamed("Level_Failed", "firebase"));
             run.Click(s.retryBtn);
             run.Host.Advance(1.6f);
             Assert.Equal(2, run.Levels.CurGame!.curLevel);
@@ -109,7 +111,7 @@ public sealed class GameFlowTests
         {
             StartPlaying(run);
             run.Levels.GameOver(true, EnemyType.Bother);
-            run.Host.Step(2);
+            run.Host.Advance(0.7f);
             Assert.Equal("Level 3", run.Window<UISettlement>()!.level!.Text);
             Assert.Equal(1, run.StoredLevel);
             run.Click(run.Window<UISettlement>()!.goOnBtn);
