@@ -20,8 +20,10 @@ public sealed class GameWindowTests
             return Engine.Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2]);
         }
 
-        /// <summary>Share of the pixels in the central part of a screen rectangle that are close to a colour.</summary>
-        public float ShareNear(Rect r, Engine.Color c, float tolerance = 0.12f)
+        public float ShareNear(Rect r, Engine.Color c, float tolerance = 0.12f) => ShareNear(r, [c], tolerance);
+
+        /// <summary>Share of the pixels in the central part of a screen rectangle that are close to one of the colours.</summary>
+        public float ShareNear(Rect r, IReadOnlyList<Engine.Color> colours, float tolerance = 0.12f)
         {
             int hits = 0, total = 0;
             for (var y = (int)(r.Y + r.Height * 0.25f); y < r.Y + r.Height * 0.75f; y += 2)
@@ -30,7 +32,11 @@ public sealed class GameWindowTests
                 {
                     if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
                     total++;
-                    if (Distance(At(x, y), c) < tolerance) hits++;
+                    var p = At(x, y);
+                    foreach (var c in colours)
+                    {
+                        if (Distance(p, c) < tolerance) { hits++; break; }
+                    }
                 }
             }
             return total == 0 ? 0 : hits / (float)total;
@@ -59,6 +65,15 @@ public sealed class GameWindowTests
     /// <summary>The first visible image in a subtree (the picture's main colour).</summary>
     private static Image FirstImage(GameObject root) =>
         root.GetComponentsInChildren<Image>().First(i => i.Enabled && i.Color.A > 0.9f);
+
+    /// <summary>How much of a picture's area shows the colours of its own images.</summary>
+    private static float PictureShare(Shot shot, GameObject picture)
+    {
+        var images = picture.GetComponentsInChildren<Image>().Where(i => i.Enabled && i.Color.A > 0.5f).ToList();
+        if (images.Count == 0) return 0f; // an inactive picture shows nothing
+        var area = images.Select(i => ScreenRect(i.Transform)).Aggregate((a, b) => Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        return shot.ShareNear(area, images.Select(i => i.Color with { A = 1f }).ToList());
+    }
 
     [Fact]
     public void The_windows_show_their_pictures_where_they_lay_them_out()
@@ -111,7 +126,7 @@ public sealed class GameWindowTests
             var settlement = GameObject.FindObjectOfType<UISettlement>()!;
             var won = Take("settlement-win");
             var winPicture = FirstImage(settlement.iswinImg!);
-            Assert.True(won.ShareNear(ScreenRect(winPicture.Transform), winPicture.Color) > 0.3f, $"win picture missing in {won.File}");
+            Assert.True(PictureShare(won, settlement.iswinImg!) > 0.5f, $"win picture missing in {won.File}");
 
             host.Click(settlement.goOnBtn!.GameObject);
             var cut = GameObject.FindObjectOfType<UICutTo>()!;
@@ -120,7 +135,7 @@ public sealed class GameWindowTests
             var early = Take("curtain-early");
             host.Advance(0.17f);
             var half = Take("curtain-half");
-            Assert.InRange(cut.curtain.Color.A, 0.3f, 0.7f);
+            Assert.InRange(cut.curtain.Color.A, 0.3f, 0.9f); // half the fade time (the fade eases out)
             host.Advance(0.35f);
             var opaque = Take("curtain-opaque");
             Assert.True(Distance(opaque.Mean(), curtainColour) < 0.05f, "the curtain is not opaque at 0.55 s");
@@ -133,7 +148,8 @@ public sealed class GameWindowTests
             settlement = GameObject.FindObjectOfType<UISettlement>()!;
             var lost = Take("settlement-loss");
             var failPicture = FirstImage(settlement.isfailImg!);
-            Assert.True(lost.ShareNear(ScreenRect(failPicture.Transform), failPicture.Color) > 0.3f, $"fail picture missing in {lost.File}");
+            Assert.True(PictureShare(lost, settlement.isfailImg!) > 0.5f, $"fail picture missing in {lost.File}");
+            Assert.True(PictureShare(lost, settlement.iswinImg!) < 0.3f, "the win picture still shows after a loss");
             Assert.True(Distance(failPicture.Color, winPicture.Color) > 0.2f, "win and fail pictures look alike");
         }
         finally
