@@ -55,8 +55,14 @@ public sealed class UiPass : IDrawPass
 
     private static void DrawMesh(ReadOnlySpan<UiVertex> v, Engine.Texture2D? texture, Raylib_cs.Color color, float height)
     {
-        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTexture.For(texture).Native.Id);
+        // Upload first (GL work must not happen inside a batch), and set the texture after Begin:
+        // rlgl gives a draw whose mode changes the default texture again.
+        var id = texture is null ? Rlgl.GetTextureIdDefault() : GpuTexture.For(texture).Native.Id;
+        // A textured mesh gets a batch of its own: rlgl's vertex alignment between triangle and
+        // quad draws (text) in one batch otherwise lends the next draw's texture to our triangles.
+        if (texture is not null) Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < v.Length; i++)
         {
@@ -65,5 +71,6 @@ public sealed class UiPass : IDrawPass
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (texture is not null) Rlgl.DrawRenderBatchActive();
     }
 }
