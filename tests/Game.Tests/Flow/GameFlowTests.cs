@@ -183,6 +183,20 @@ public sealed class GameFlowTests
         else Assert.Contains('"' + expected + '"', Assert.Single(sent).line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_curtain_opens_and_the_transition_closes_even_when_the_level_change_fails()
+    {
+        using var run = new GameRun();
+        StartPlaying(run);
+        EventManager.RegisterEvent(DefineVales.Event_OpenPurdah_Key, _ => throw new InvalidOperationException("broken level"));
+        run.Levels.GoGameByLevel(1, GameState.Gameing, true);
+        run.Host.Advance(0.4f);
+        Assert.NotNull(run.Window<UICutTo>());
+        run.Host.Advance(1.4f);
+        Assert.Null(run.Window<UICutTo>());
+        Assert.Contains(run.Errors, e => e.Contains("broken level", StringComparison.Ordinal));
+    }
+
     /// <summary>Dismisses the start screen and starts the stored level from the lobby.</summary>
     private static void StartPlaying(GameRun run)
     {
