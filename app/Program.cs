@@ -74,10 +74,18 @@ public static class Program
             return 0;
         }
 
+        // The scene touches no window or GL state, so it loads while the window comes up; the
+        // window is the slower of the two, and players see the first frame that much sooner.
+        DesktopHost.PrepareText();
+        var loading = Task.Run(() =>
+        {
+            Startup.Ready();
+            LoadScene(options);
+        });
         using var host = new DesktopHost(world);
         Startup.AttachDesktop(host);
-        Startup.Ready();
-        LoadScene(options);
+        host.WarmUp();
+        loading.GetAwaiter().GetResult();
         host.Run(options.Frames, options.ScreenshotFile);
         return 0;
     }

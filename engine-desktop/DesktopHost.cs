@@ -18,7 +18,7 @@ public sealed class DesktopHost : IDisposable
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         _open = Raylib.IsWindowReady();
         if (!_open) throw new InvalidOperationException("The window could not be opened (is a display available? try --headless).");
@@ -30,6 +30,22 @@ public sealed class DesktopHost : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>
+    /// GPU work the first frame would do: the shaders, and the upload of the text atlases that
+    /// <see cref="PrepareText"/> rasterised. Call while something else (the scene) is still loading.
+    /// </summary>
+    public void WarmUp()
+    {
+        Renderer.Prepare();
+        if (Engine.Font.Default is { } font) FontAtlas.UploadPrepared(font);
+    }
+
+    /// <summary>Starts rasterising the default font's atlases in the background; call before the window opens.</summary>
+    public static void PrepareText()
+    {
+        if (Engine.Font.Default is { } font) FontAtlas.Prepare(font);
+    }
 
     public RaylibRenderer Renderer { get; }
 

@@ -37,6 +37,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _passes.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>Compiles the shaders and makes the shared GPU resources (otherwise done by the first frame).</summary>
+    public void Prepare() => EnsureReady();
+
     private void EnsureReady()
     {
         if (_ready) return;

@@ -24,6 +24,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private readonly Engine.Font _font;
     private readonly byte[] _ttf;
+    private readonly Task<Rasterised>?[] _prepared = new Task<Rasterised>?[s_sizes.Length];
     private readonly int[] _codepoints; // ascending, for the binary search in Has
     private readonly RFont?[] _fonts = new RFont?[s_sizes.Length];
     private readonly Dictionary<int, int>[] _maps = new Dictionary<int, int>[s_sizes.Length];
@@ -90,6 +91,77 @@ internal sealed unsafe class FontAtlas : IDisposable
         return [.. list];
     }
 
+    /// <summary>
+    /// Rasterises every size of a font's atlas on worker threads (no window or GL needed), so the
+    /// first frame that shows text only uploads the pictures. Call on the main thread.
+    /// </summary>
+    public static void Prepare(Engine.Font font)
+    {
+        var a = For(font);
+        for (var i = 0; i < s_sizes.Length; i++)
+        {
+            if (a._fonts[i] is not null || a._prepared[i] is not null || a._codepoints.Length == 0) continue;
+            var size = i;
+            a._prepared[i] = Task.Run(() => a.Rasterise(size));
+        }
+    }
+
+    /// <summary>Uploads every atlas that <see cref="Prepare"/> rasterised (main thread, window open).</summary>
+    public static void UploadPrepared(Engine.Font font)
+    {
+        var a = For(font);
+        for (var i = 0; i < s_sizes.Length; i++)
+        {
+            if (a._prepared[i] is not null) a.Load(i);
+        }
+    }
+
+    /// <summary>Glyph data and atlas picture of one size, made off the main thread.</summary>
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    private const int GlyphPadding = 4;
+
+    private Rasterised Rasterise(int i)
+    {
+        var r = new Rasterised();
+        fixed (byte* data = _ttf)
+        fixed (int* cps = _codepoints)
+        {
+            r.Glyphs = Raylib.LoadFontData(data, _ttf.Length, s_sizes[i], cps, _codepoints.Length, FontType.Default);
+            if (r.Glyphs is null) return r;
+            Rectangle* recs = null;
+            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, _codepoints.Length, s_sizes[i], GlyphPadding, 0);
+            r.Recs = recs;
+        }
+        return r;
+    }
+
+    /// <summary>The prepared atlas of a size as a font, or default when none was prepared or it failed.</summary>
+    private RFont TakePrepared(int i)
+    {
+        var task = _prepared[i];
+        _prepared[i] = null;
+        if (task is null) return default;
+        var r = task.GetAwaiter().GetResult();
+        if (r.Glyphs is null || r.Recs is null) return default;
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        return new RFont
+        {
+            BaseSize = s_sizes[i],
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+    }
+
     public static FontAtlas For(Engine.Font font)
     {
         if (font.NativeHandle is FontAtlas a) return a;
@@ -116,7 +188,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     private RFont Load(int i)
     {
         if (_fonts[i] is { } f) return f;
-        var loaded = _codepoints.Length == 0 ? default : Raylib.LoadFontFromMemory(".ttf", _ttf, s_sizes[i], _codepoints, _codepoints.Length);
+        var loaded = TakePrepared(i);
+        if (loaded.GlyphCount == 0 && _codepoints.Length > 0) loaded = Raylib.LoadFontFromMemory(".ttf", _ttf, s_sizes[i], _codepoints, _codepoints.Length);
         var ok = _codepoints.Length > 0 && Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0;
         if (!ok)
         {
