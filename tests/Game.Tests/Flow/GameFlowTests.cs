@@ -184,6 +184,22 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Without_the_curtain_the_level_change_arrives_exactly_one_frame_after_the_request()
+    {
+        using var run = new GameRun();
+        run.Host.Step(3);
+        int? arrivedAt = null;
+        EventManager.RegisterEvent(DefineVales.Event_OpenPurdah_Key, _ => arrivedAt = Time.FrameCount);
+        var askedAt = Time.FrameCount;
+        run.Levels.GoGameByLevel(1, GameState.Hall, false);
+        Assert.Null(arrivedAt);
+        run.Host.Step();
+        Assert.Equal(askedAt + 1, arrivedAt);
+        run.Host.Step();
+        Assert.Null(run.Window<UICutTo>());
+    }
+
+    [Fact]
     public void The_curtain_opens_and_the_transition_closes_even_when_the_level_change_fails()
     {
         using var run = new GameRun();
