@@ -50,8 +50,8 @@ internal static class Shaders
             vec3 ambient = ambientColor * mix(0.65, 1.0, hemi);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diffuse);
-            vec3 rgb = tex.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diffuse);
+            vec3 rgb = tex.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             finalColor = vec4(rgb, tex.a);
         }
         """;
