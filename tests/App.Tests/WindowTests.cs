@@ -27,12 +27,15 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_main_scene_shows_a_shaded_scene_in_the_window()
+    public void A_3d_scene_is_drawn_shaded_and_the_main_scene_shows_its_start_screen()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        var (w, h, rgba) = Screenshot(null);
+        var (w, h, rgba) = Screenshot("Demo/Motion");
         Assert.Equal((1280, 720), (w, h));
-        // Shading gives many tones; a blank or flat-coloured frame has a handful.
-        Assert.True(DistinctColours(rgba) > 50, $"only {DistinctColours(rgba)} colours");
+        // Lit faces give many tones of each material; a blank or flat-coloured frame has a handful.
+        Assert.True(DistinctColours(rgba) > 200, $"only {DistinctColours(rgba)} colours");
+
+        var (_, _, main) = Screenshot(null);
+        Assert.True(DistinctColours(main) > 20, $"the main scene shows only {DistinctColours(main)} colours");
     }
 }
