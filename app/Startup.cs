@@ -19,6 +19,7 @@ internal static class Startup
         _ = typeof(GameScene).Assembly;
         _ = typeof(ZQBasic.FSM.FSMDemo).Assembly;
         _ = typeof(InformationCollection.ICMgr).Assembly;
+        GameConfigCheck.Register();
     }
 
     /// <summary>Claims the data folder and opens the services; returns why the game cannot start, or null.</summary>

@@ -42,11 +42,14 @@ public sealed class ProgramTests
         var broken = AppProcess.TempDir();
         File.WriteAllText(Path.Combine(broken, "Bad.prefab.json"), """{ "components": [ { "type": "NoSuchComponent" } ] }""");
         File.WriteAllText(Path.Combine(broken, "Worse.prefab.json"), "{ not json");
+        Directory.CreateDirectory(Path.Combine(broken, "GameConfig"));
+        File.WriteAllText(Path.Combine(broken, "GameConfig", "MoveSpeedConfig.xml"), "<MoveSpeedConfig><MoveSpeed Lv=\"one\" /></MoveSpeedConfig>");
         var bad = AppProcess.Run(["--check-resources", "--data-dir", AppProcess.TempDir()], new Dictionary<string, string> { ["HUSHGO_RESOURCE_DIR"] = broken });
         Assert.Equal(1, bad.ExitCode);
         Assert.Contains("Bad.prefab.json: $.components[0].type: unknown type 'NoSuchComponent'", bad.Output);
         Assert.Contains("Worse.prefab.json: malformed JSON", bad.Output);
-        Assert.Contains("2 problem(s) found.", bad.Output);
+        Assert.Contains("MoveSpeedConfig.xml: cannot be read as the MoveSpeedConfig table", bad.Output);
+        Assert.Contains("3 problem(s) found.", bad.Output);
     }
 
     [Fact]
