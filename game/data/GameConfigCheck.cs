@@ -4,8 +4,12 @@ using ZQBasic.Common;
 /// <summary>Lets the resource check read the tuning tables the way the game will.</summary>
 public static class GameConfigCheck
 {
+    private static bool s_registered;
+
     public static void Register()
     {
+        if (s_registered) return;
+        s_registered = true;
         ResourceCheck.RegisterValidator("GameConfig/MoveSpeedConfig.xml", Check<XmlConfigData.MoveSpeedConfig>);
         ResourceCheck.RegisterValidator("GameConfig/GetMoneySpeedConfig.xml", Check<XmlConfigData.GetMoneySpeedConfig>);
     }
