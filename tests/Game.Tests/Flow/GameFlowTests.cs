@@ -184,6 +184,18 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void A_built_level_draws_its_floor_and_walls_as_one_mesh_per_material()
+    {
+        using var run = new GameRun(storedLevel: 2);
+        run.Host.Step(2);
+        var level = run.Levels.CurGame!.GameObject;
+        var drawn = run.Host.World.GetSystem<RenderWorld>().Renderers
+            .Where(r => !r.Batched && r.Transform.IsChildOf(level.Transform)).ToList();
+        Assert.InRange(drawn.Count, 1, 2);
+        Assert.True(level.GetComponentsInChildren<MeshRenderer>().Count(r => r.Batched) >= 6);
+    }
+
+    [Fact]
     public void Without_the_curtain_the_level_change_arrives_exactly_one_frame_after_the_request()
     {
         using var run = new GameRun();
