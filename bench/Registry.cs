@@ -8,6 +8,7 @@ public static class Registry
         new("frame", CoreBenchmarks.Frame),
         new("instantiate", CoreBenchmarks.Instantiate),
         new("startup", StartupBenchmarks.FirstFrameShown),
+        new("game", GameBenchmarks.Run),
         new("services", ServicesBenchmarks.Run),
         new("motion", MotionBenchmarks.Run),
         new("ui", UiBenchmarks.Canvas),
