@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         _open = Raylib.IsWindowReady();
