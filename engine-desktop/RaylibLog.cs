@@ -16,6 +16,8 @@ internal static unsafe class RaylibLog
         try
         {
             var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            // Accented capitals rise above the nominal size; the atlas makes room for them, so this is noise.
+            if (message.Contains("size is bigger than expected font size", StringComparison.Ordinal)) return;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning: Log.Warning(message); break;
