@@ -176,6 +176,10 @@ public class NetMgrTests
         net.ResisterErrorListener(errors.Add);
         net.RegisterListener(2, 6, _ => idCalls++);
         net.Quest(new AskMessage());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) net.OnUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // polling a pending request is free
+        Assert.Single(net.webchannel.ssPool);
 
         net.Clear();
         Assert.Empty(net.webchannel.ssPool);
