@@ -94,10 +94,22 @@ public class RankConnectTests
         rank.changeCountry = _ => calls++;
         rank.changeNickName = _ => calls++;
 
-        rank.SendQuest(RankType.Score);
-
-        Assert.True(Wire.Pump(net.OnUpdate, () => net.webchannel.ssPool.Count == 0));
+        var lines = new List<string>();
+        void OnLog(string message, string stack, Engine.LogType type) { lock (lines) lines.Add(message); }
+        Engine.Log.MessageReceived += OnLog;
+        XDebug.SetLogActive(LogHelper.Net);
+        try
+        {
+            rank.SendQuest(RankType.Score);
+            Assert.True(Wire.Pump(net.OnUpdate, () => net.webchannel.ssPool.Count == 0));
+        }
+        finally
+        {
+            XDebug.SetLogActive(LogHelper.NOLOG);
+            Engine.Log.MessageReceived -= OnLog;
+        }
         Assert.Equal((3, "me", 0), (rank.countryID, rank.nickName, calls));
+        lock (lines) Assert.Contains(lines, l => l.Contains("ignored", StringComparison.Ordinal));
     }
 
     [Fact]
