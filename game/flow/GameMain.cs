@@ -2,6 +2,7 @@ using Engine;
 using InformationCollection;
 using ZQBasic.Common;
 using ZQBasic.UI;
+using ZQGame.Base;
 
 /// <summary>
 /// The bootstrap: creates every long-lived service when the application starts, in the order
@@ -14,7 +15,9 @@ public class GameMain : Component
 
     [NonSerialized] public AssetLoader? Assets;
     [NonSerialized] public UIMgr? UIMgr;
+    [NonSerialized] public NetMgr? NetMgr;
     [NonSerialized] public ConfigMgr? ConfigMgr;
+    [NonSerialized] public RankConnect? RankConnect;
     [NonSerialized] public ICMgr? ICMgr;
 
     protected override void Awake()
@@ -31,12 +34,20 @@ public class GameMain : Component
         {
             Log.Error("The window manager could not start: " + e.Message);
         }
+        NetMgr = new NetMgr(GameConst.GameDataUrl);
         ConfigMgr = new ConfigMgr(Assets, []);
+        RankConnect = new RankConnect(1, "1");
         ICMgr = ICMgr.Creat();
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    protected override void Update()
+    {
+        NetMgr?.OnUpdate();
+        // The ad hub's frame step goes here, after the channel's: ADCenter?.OnUpdate();
     }
 
     /// <summary>
