@@ -33,14 +33,15 @@ public class AudioMgr : Component
 
     public string CurrBackMusic { get; private set; } = "";
 
-    public Dictionary<AudioType, float> voiceDic;
-    public Dictionary<string, List<MAudioSource>> asDic;
-    public Dictionary<string, AudioType> name2Type;
-    public Dictionary<AudioType, List<MAudioSource>> audioTypeDic;
-    public List<MAudioSource> asList;
-    public Dictionary<string, AudioClip> audioDic;
-    public Dictionary<string, AssetHandle> AssetDic;
-    public AssetLoader? assets;
+    // Runtime state: a copy of the manager starts with its own empty tables.
+    [NonSerialized] public Dictionary<AudioType, float> voiceDic;
+    [NonSerialized] public Dictionary<string, List<MAudioSource>> asDic;
+    [NonSerialized] public Dictionary<string, AudioType> name2Type;
+    [NonSerialized] public Dictionary<AudioType, List<MAudioSource>> audioTypeDic;
+    [NonSerialized] public List<MAudioSource> asList;
+    [NonSerialized] public Dictionary<string, AudioClip> audioDic;
+    [NonSerialized] public Dictionary<string, AssetHandle> AssetDic;
+    [NonSerialized] public AssetLoader? assets;
 
     public AudioMgr()
     {
@@ -184,9 +185,7 @@ public class AudioMgr : Component
             }
             if (chosen is null)
             {
-                var s = GameObject.AddComponent<AudioSource>();
-                s.PlayOnAwake = false;
-                chosen = new MAudioSource { mAS = s };
+                chosen = new MAudioSource { mAS = NewSource() };
                 asList.Add(chosen);
             }
             chosen.clipName = name;
@@ -194,11 +193,20 @@ public class AudioMgr : Component
             ListFor(asDic, name).Add(chosen);
             ListFor(audioTypeDic, aType).Add(chosen);
         }
-        var source = chosen.mAS!;
+        // A source someone else destroyed is replaced in its place.
+        if (!Alive(chosen.mAS)) chosen.mAS = NewSource();
+        var source = chosen.mAS;
         // A fade-out left from an earlier Stop would silence the new sound.
         source.DOKill();
         source.Volume = GetVoice(chosen.aType);
         return chosen;
+    }
+
+    private AudioSource NewSource()
+    {
+        var s = GameObject.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        return s;
     }
 
     private List<MAudioSource>? GetAllAS(string name) => asDic.TryGetValue(name, out var list) ? list : null;

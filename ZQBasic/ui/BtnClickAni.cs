@@ -14,17 +14,26 @@ public class BtnClickAni : Component
     public CanvasGroup? canvasGroup;
     public int state = 1;
     public Vector2 scoleValue = new(1.2f, 0.8f);
-    public Tweener a;
+    [NonSerialized] public Tweener a;
 
     private Action? _settle;
+    private UIPointerListener? _listener;
 
     protected override void Start()
     {
         if (state == 1 && Alive(btnbg)) canvasGroup = btnbg.GameObject.GetComponent<CanvasGroup>();
-        var listener = UIPointerListener.Get(GameObject);
-        listener.onDown += OnPress;
-        listener.onUp += OnRelease;
+        _listener = UIPointerListener.Get(GameObject);
+        _listener.onDown += OnPress;
+        _listener.onUp += OnRelease;
         _settle = Settle;
+    }
+
+    protected override void OnDestroy()
+    {
+        a.Kill();
+        if (!Alive(_listener)) return;
+        _listener.onDown -= OnPress;
+        _listener.onUp -= OnRelease;
     }
 
     private void OnPress(PointerEventData _)

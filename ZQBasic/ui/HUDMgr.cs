@@ -20,7 +20,7 @@ public class HUDMgr : MonoSingletion<HUDMgr>
         public float followZ;
     }
 
-    public Dictionary<string, Item> itemDic;
+    [NonSerialized] public Dictionary<string, Item> itemDic;
 
     public HUDMgr()
     {

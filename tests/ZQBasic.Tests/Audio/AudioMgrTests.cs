@@ -166,6 +166,17 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_source_destroyed_behind_the_managers_back_is_replaced_when_next_handed_out()
+    {
+        Mgr.Play("Sfx/C", false, PlayType.NoLimit, AudioType.effect);
+        EngineObject.DestroyImmediate(Mgr.asList[0].mAS);
+        Mgr.Play("Sfx/A", false, PlayType.NoLimit, AudioType.effect);
+        var s = Assert.Single(Mgr.asList);
+        Assert.True(s.IsPlay);
+        Assert.Equal(1, _f.SourceComponents);
+    }
+
+    [Fact]
     public void A_clip_that_does_not_load_logs_once_and_takes_no_source()
     {
         using var log = new LogCapture();

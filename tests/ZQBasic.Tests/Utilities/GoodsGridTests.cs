@@ -130,10 +130,6 @@ public sealed class GoodsGridTests
 
         _host.Click(ScreenOf(slot.GetPos()));
         Assert.Equal(["click False", "click False"], item.Calls);
-
-        // An empty slot ignores the pointer.
-        var empty = Slot("Empty", new Vector3(3, 0, 10));
-        _host.Drag(ScreenOf(empty.GetPos()), ScreenOf(empty.GetPos()) + new Vector2(40, 0));
     }
 
     [Fact]

@@ -105,6 +105,19 @@ public sealed class BtnClickAniTests
     }
 
     [Fact]
+    public void A_removed_animation_no_longer_hears_the_button()
+    {
+        using var log = new ZQBasic.Tests.Services.LogCapture();
+        _ani.state = 2;
+        _f.Host.PointerDown(_at);
+        EngineObject.DestroyImmediate(_ani);
+        _f.Host.PointerUp(_at);
+        _f.Host.Advance(0.3f);
+        Assert.Equal(1f, Scale, 1);
+        Assert.DoesNotContain(log.Lines, l => l.type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
     public void Other_modes_animate_nothing()
     {
         _ani.state = 3;
