@@ -14,9 +14,20 @@ public class PhysicsPointerRaycaster : Component, IPointerRaycaster
 
     public bool IsActive => IsActiveAndEnabled;
 
-    protected override void OnEnable() => EventSystem.Current.AddRaycaster(this);
+    private EventSystem? _events;
 
-    protected override void OnDisable() => EventSystem.Current.RemoveRaycaster(this);
+    protected override void OnEnable()
+    {
+        _events = EventSystem.Current;
+        _events.AddRaycaster(this);
+    }
+
+    // Leaves the system it joined, which may not be the current world's while a world shuts down.
+    protected override void OnDisable()
+    {
+        _events?.RemoveRaycaster(this);
+        _events = null;
+    }
 
     public bool Raycast(System.Numerics.Vector2 screenPosition, out RaycastResult result)
     {
