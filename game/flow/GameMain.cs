@@ -1,5 +1,6 @@
 using Engine;
 using InformationCollection;
+using ZQBasic.AD;
 using ZQBasic.Common;
 using ZQBasic.UI;
 
@@ -16,6 +17,7 @@ public class GameMain : Component
     [NonSerialized] public UIMgr? UIMgr;
     [NonSerialized] public ConfigMgr? ConfigMgr;
     [NonSerialized] public ICMgr? ICMgr;
+    [NonSerialized] public ADCenter? ADCenter;
 
     protected override void Awake()
     {
@@ -33,10 +35,17 @@ public class GameMain : Component
         }
         ConfigMgr = new ConfigMgr(Assets, []);
         ICMgr = ICMgr.Creat();
+        var ic = ICMgr;
+        ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    protected override void Update()
+    {
+        ADCenter?.OnUpdate();
     }
 
     /// <summary>
