@@ -17,6 +17,20 @@ public sealed class HttpRuleDownloader : IADRuleDownloader
         return request;
     }
 
+    /// <summary>The body, or null once it passes the cap: reading stops there, so an oversized body is never held whole.</summary>
+    internal static async Task<byte[]?> ReadCappedAsync(Stream stream, int maxBytes, CancellationToken token)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
     private sealed class Request : IADRuleRequest
     {
         private readonly CancellationTokenSource _cancel = new();
@@ -61,20 +75,6 @@ public sealed class HttpRuleDownloader : IADRuleDownloader
             catch (Exception e) when (e is HttpRequestException or IOException)
             {
                 Finish(e.Message, null);
-            }
-        }
-
-        /// <summary>Reads at most one byte past the cap, so an oversized body is never held whole.</summary>
-        internal static async Task<byte[]?> ReadCappedAsync(Stream stream, int maxBytes, CancellationToken token)
-        {
-            var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            while (true)
-            {
-                var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-                if (n == 0) return buffer.ToArray();
-                if (buffer.Length + n > maxBytes) return null;
-                buffer.Write(chunk, 0, n);
             }
         }
 

@@ -16,7 +16,7 @@ internal sealed class FakeADJobs
     public void Load(ADConfig.ADStruct cfg, Action<string?> loaded)
     {
         var e = Entry(cfg);
-        After(e.loadSeconds, () => loaded(e.loadError));
+        After(e.loadSeconds, () => loaded(e.loadError.Length == 0 ? null : e.loadError));
     }
 
     /// <summary>Shows the ad; <paramref name="closed"/> is null for ads that stay until the game closes them.</summary>
@@ -25,7 +25,7 @@ internal sealed class FakeADJobs
         var e = Entry(cfg);
         if (e.failShow)
         {
-            After(e.showSeconds, () => failed(e.showError));
+            After(e.showSeconds, () => failed(e.showError.Length == 0 ? null : e.showError));
             return;
         }
         After(e.showSeconds, shown);
