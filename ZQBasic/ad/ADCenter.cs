@@ -45,7 +45,7 @@ public sealed class ADCenter
     public IADRuleRequest? webquest;
 
     private readonly ADStatisticSink? __icmgr;
-    private readonly IADRuleDownloader _downloader;
+    private IADRuleDownloader? _downloader;
     private readonly Action<ADMgrType, ADType, string, int> _onStatistic;
     private readonly Action<int, string?> _forwardPlay;
     private readonly Action<int, string?> _forwardLoad;
@@ -55,7 +55,7 @@ public sealed class ADCenter
         localpath = LocalCfg;
         cfgurls = urls;
         __icmgr = icmgr;
-        _downloader = downloader ?? new HttpRuleDownloader();
+        _downloader = downloader;
         _onStatistic = OnStatisticData;
         _forwardPlay = OnRulePlayResult;
         _forwardLoad = OnRuleLoadResult;
@@ -74,6 +74,7 @@ public sealed class ADCenter
         }
         var url = cfgurls[curcurindex];
         curcurindex++;
+        _downloader ??= new HttpRuleDownloader();
         webquest = _downloader.Get(url, DownloadTimeout, MaxRuleFileBytes);
     }
 
