@@ -28,6 +28,24 @@ public sealed class AdThreadingTests : AdFixture
     }
 
     [Fact]
+    public void A_fake_unit_reports_from_the_network_thread_and_the_report_lands_on_the_main_thread_at_the_next_manager_step()
+    {
+        Entry(Network.interstitial, "it", load: 0f);
+        var mgr = ADMgr.Creat(TestNetwork)!;
+        var unit = mgr.CreatAD(ADType.Interstitial, "it")!;
+        int? thread = null;
+        unit.OnLoadOverCall = (_, _) => thread = Environment.CurrentManagedThreadId;
+        mgr.OnUpdate();
+        Assert.True(AD.Fake.FakeADNetwork.WaitIdle());
+        Assert.Null(thread);
+        Assert.Single(MSynchronizationContext.Instance.queue);
+        Assert.Equal(LoadStateTypt.Loading, unit.loadstate);
+        mgr.OnUpdate();
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.True(unit.CanPlay);
+    }
+
+    [Fact]
     public void A_failing_posted_action_is_logged_and_the_rest_still_run()
     {
         var ctx = MSynchronizationContext.Instance;
