@@ -1,5 +1,6 @@
 using Engine;
 using InformationCollection;
+using ZQBasic.AD;
 using ZQBasic.Common;
 using ZQBasic.UI;
 using ZQGame.Base;
@@ -19,6 +20,7 @@ public class GameMain : Component
     [NonSerialized] public ConfigMgr? ConfigMgr;
     [NonSerialized] public RankConnect? RankConnect;
     [NonSerialized] public ICMgr? ICMgr;
+    [NonSerialized] public ADCenter? ADCenter;
 
     protected override void Awake()
     {
@@ -38,6 +40,8 @@ public class GameMain : Component
         ConfigMgr = new ConfigMgr(Assets, []);
         RankConnect = new RankConnect(1, "1");
         ICMgr = ICMgr.Creat();
+        var ic = ICMgr;
+        ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
@@ -47,7 +51,7 @@ public class GameMain : Component
     protected override void Update()
     {
         NetMgr?.OnUpdate();
-        // The ad hub's frame step goes here, after the channel's: ADCenter?.OnUpdate();
+        ADCenter?.OnUpdate();
     }
 
     /// <summary>

@@ -1,0 +1,17 @@
+namespace ZQBasic.AD.Fake;
+
+/// <summary>Fake interstitial: shown, then closed by the viewer after its play time.</summary>
+public sealed class FakeInterstitial : ADInterstitial
+{
+    private readonly FakeADJobs _jobs = new();
+
+    protected override void __LoadInner() => _jobs.Load(m_cfg, OnLoadOver);
+
+    protected override void __PlayInner() => _jobs.Show(m_cfg, OnShow, OnShowFail, OnClose);
+
+    protected internal override void __OnUpdate()
+    {
+        base.__OnUpdate();
+        _jobs.Update();
+    }
+}
