@@ -42,7 +42,7 @@ public partial class ZQAD
             {
                 timer = now + dur;
                 NextItem();
-                if (curitem is not null && !curitem.HasPicture) mgr.DownImg(curitem.ImgUrl);
+                if (curitem is not null && !curitem.HasPicture) mgr?.DownImg(curitem.ImgUrl);
             }
             if (curitem is null || !curitem.HasPicture) return;
             var item = curitem;
