@@ -66,7 +66,8 @@ public class RankConnectTests
         rank.SendQuest(RankType.Score);
 
         Assert.True(Wire.Pump(net.OnUpdate, () => list is not null && seen.Count == 2));
-        Assert.Equal(["country 86", "nick srv"], seen);
+        // The two answers may finish in different frames, and each frame reports what finished then.
+        Assert.Equal(["country 86", "nick srv"], seen.Order());
         Assert.Equal((86, "srv"), (rank.countryID, rank.nickName));
         var row = Assert.Single(list!.list);
         Assert.Equal((1, "ann", 99.5f, 86, "m"), (row.Rank, row.NickName, row.Num, row.CountryID, row.Machine));
