@@ -138,7 +138,13 @@ public class JoysticksPanel : Component
     public void OnParentPanelPointEnter(PointerEventData data)
     {
         TakeOverFromKeys();
-        if (isMove && rectTransform is not null) TransfomToWispPos(rectTransform);
+        if (isMove && rectTransform is not null)
+        {
+            TransfomToWispPos(rectTransform);
+            // The marker and knob come along, so the first direction is zero rather than pointing back at the rest place.
+            if (handlerbarRect is not null) TransfomToWispPos(handlerbarRect);
+            if (barRect is not null) TransfomToWispPos(barRect);
+        }
         BeginJoysticks?.Invoke(true);
         isEnter = true;
     }

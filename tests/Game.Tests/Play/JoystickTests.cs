@@ -117,6 +117,7 @@ public sealed class JoystickTests
         // Placed where the pointer was when the drag began.
         Assert.Equal(touch + new Vector2(30, 0), stick.rectTransform!.AnchoredPosition);
         Assert.Equal([true], rig.Inputs);
+        Assert.Equal(Vector2.Zero, rig.Dirs[0]); // not back towards the rest place
         // The direction follows the marker left by the previous drag event.
         rig.Host.PointerMove(touch + new Vector2(60, 0));
         rig.Host.PointerMove(touch + new Vector2(90, 0));
