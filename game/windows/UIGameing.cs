@@ -8,7 +8,8 @@ using ZQBasic.UI;
 /// The window shown while a level is played: slides in the level banner, steers the child from the joystick
 /// (or the keyboard through it), shows a flying icon for each catnip, sausage or gold picked up and removes it
 /// when the item is used, and restarts the level from its button. A restart reuses this window; when it finds
-/// a rebuilt level it empties the item row, since the new child carries nothing.
+/// a rebuilt level it empties the item row, since the new child carries nothing. While the child walks it
+/// leaves footprints every <see cref="T"/> seconds from the effect pool.
 /// </summary>
 public class UIGameing : UIBase
 {
@@ -35,8 +36,9 @@ public class UIGameing : UIBase
     protected override void Start()
     {
         StartCoroutine(BannerRoutine());
-        if (curLeveltxt is not null)
-            curLeveltxt.Text = "level " + UserData.Instance.playerLocalData.CurLevel.ToString(CultureInfo.InvariantCulture);
+        var levelText = "level " + UserData.Instance.playerLocalData.CurLevel.ToString(CultureInfo.InvariantCulture);
+        if (curLeveltxt is not null) curLeveltxt.Text = levelText;
+        if (levelAni is not null && levelAni.GameObject.GetComponentInChildren<Label>(true) is { } bannerText) bannerText.Text = levelText;
         if (joysticksPanel is not null)
         {
             joysticksPanel.UpdateDir = OnUpdateDir;
@@ -94,6 +96,7 @@ public class UIGameing : UIBase
                 }
                 if (Alive(body)) body.Position = target;
                 else player.Transform.Position = target;
+                FootUpdate();
             }
             player.PlayAni(1);
             if (player.isHide) player.GoState(PlayerState.Walk);

@@ -106,6 +106,7 @@ public sealed class HUDTests
         Assert.Equal(PlayerState.Walk, child.curState);
         Assert.True(child.Transform.Position.Z > 1.5f);
         Assert.Equal(2, child.Transform.Position.X, 3);
+        Assert.NotEmpty(EffectPool.Instance.curGiftList); // footprints while walking
         run.Host.World.Input.SetKey(KeyCode.UpArrow, false);
         run.Host.Step(2);
         Assert.False(hud.isInput);
@@ -190,6 +191,9 @@ public sealed class HUDTests
         Assert.Equal(0, hud.groptr!.ChildCount);
         Assert.Null(hud.Transform.Find("CopyItem(Clone)"));
         Assert.Equal("level 1", hud.curLeveltxt.Text);
+        // The banner slid through once and was not replayed by the restart.
+        Assert.Equal(700, hud.levelAni!.LocalPosition.X, 2);
+        Assert.Equal("level 1", hud.levelAni.GameObject.GetComponentInChildren<Label>(true)!.Text);
         // The rebuilt level's child is steered.
         var child = AddChild(run);
         run.Host.World.Input.SetKey(KeyCode.D, true);
