@@ -47,7 +47,8 @@ public class JoysticksPanel : Component
         if (rectTransform is null) return;
         radius = rectTransform.Rect.Width / 2f;
         oldPos = rectTransform.AnchoredPosition3D;
-        var canvas = HushgoGameMgr.Instance.mainCanvas;
+        // Looked up, not created: the joystick also works in scenes without the level manager.
+        var canvas = GameObject.FindObjectOfType<HushgoGameMgr>()?.mainCanvas;
         if (!Alive(canvas)) canvas = GetComponentInParent<Canvas>()?.RootCanvas;
         canvasRect = canvas?.Transform as RectTransform;
         var cam = Camera.Main;

@@ -178,9 +178,11 @@ public sealed class HUDTests
         using var run = new GameRun();
         var (hud, _) = StartPlaying(run);
         Assert.Equal("level 1", hud.curLeveltxt!.Text);
+        var nodes = hud.Transform.ChildCount;
         Post(DefineVales.Event_PickUPProp_Key, UnitType.Gold);
         Post(DefineVales.Event_PickUPProp_Key, UnitType.Sausage);
-        run.Host.Advance(0.3f); // one icon still flying
+        run.Host.Advance(0.3f); // both icons still flying
+        Assert.Equal(nodes + 2, hud.Transform.ChildCount);
         var level = run.Levels.CurGame;
         run.Click(hud.retryBtn);
         run.Host.Advance(2f);
@@ -189,7 +191,7 @@ public sealed class HUDTests
         Assert.Same(hud, run.Window<UIGameing>());
         Assert.Empty(hud.unitDic);
         Assert.Equal(0, hud.groptr!.ChildCount);
-        Assert.Null(hud.Transform.Find("CopyItem(Clone)"));
+        Assert.Equal(nodes, hud.Transform.ChildCount); // the flying icon went too
         Assert.Equal("level 1", hud.curLeveltxt.Text);
         // The banner slid through once and was not replayed by the restart.
         Assert.Equal(700, hud.levelAni!.LocalPosition.X, 2);

@@ -25,7 +25,6 @@ public sealed class JoystickTests
         var host = HeadlessHost.Create();
         host.World.ScreenWidth = 1280;
         host.World.ScreenHeight = 720;
-        HushgoGameMgr.Instance.mainCanvas = null;
         var canvasGo = GameObject.CreateUI("Canvas", null);
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<GraphicRaycaster>();
