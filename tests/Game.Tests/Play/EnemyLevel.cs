@@ -18,10 +18,14 @@ internal sealed class EnemyLevel
     public Player Child { get; }
     public List<int> UsedProps { get; } = [];
 
+    private int _nextId = 1;
+
     public EnemyLevel(GameState state = GameState.Gameing)
     {
         Host = HeadlessHost.Create();
         EventManager.Clear();
+        // A finished game run leaves its main object set; this level has no windows.
+        GameMain.Ins = null;
         EventManager.RegisterEvent(DefineVales.Event_OnUseProp_Key, a => UsedProps.Add((int)a.GetMessage<UnitType>("UnitType")));
         var root = new GameObject("Level");
         Scene = root.AddComponent<GameScene>();
@@ -72,6 +76,7 @@ internal sealed class EnemyLevel
         fov.edgeDstThreshold = 0.5f;
         fov.viewMeshFilter = filter;
         var e = go.AddComponent<T>();
+        e.enemyID = _nextId++;
         e.curState = state;
         e.nav = nav;
         e.dollyCart = cart;
