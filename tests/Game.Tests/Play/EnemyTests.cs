@@ -312,4 +312,35 @@ public sealed class EnemyTests
         Assert.True(mesh.Triangles.Length > 0);
         Assert.True(e.triggerViewMater.SharedMaterial!.transparent);
     }
+    [Fact]
+    public void A_level_nests_an_enemy_and_overrides_its_id_and_treat()
+    {
+        var level = new EnemyLevel();
+        var folder = "EnemyTest" + Guid.NewGuid().ToString("N");
+        var dir = Path.Combine(Resources.Root, folder);
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "NestedDog.prefab.json");
+        File.WriteAllText(file, """
+            { "name": "Level", "children": [
+              { "prefab": "Prefabs/Enemies/Dog", "position": [4, 0, -3],
+                "overrides": [ { "path": "Dog", "type": "Role_Dog", "enemyID": 3, "needType": "Sausage" } ] } ] }
+            """);
+        try
+        {
+            var template = Resources.Load<GameObject>(folder + "/NestedDog");
+            Assert.NotNull(template);
+            var dog = EngineObject.Instantiate(template!).GetComponentInChildren<Role_Dog>()!;
+            Assert.Equal(3, dog.enemyID);
+            Assert.Equal(UnitType.Sausage, dog.needType);
+            Assert.Equal(2, dog.materials.Length);
+            level.Host.Step();
+            Assert.Equal(4, dog.gos.Count);
+            Assert.Equal(new Vector3(2, 0, -5.5f), dog.gos[0].Transform.Position);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Resources.ClearCache();
+        }
+    }
 }
