@@ -41,8 +41,6 @@ public class EnemyBase : Component
         if (Alive(lines)) DrawPath();
     }
 
-    protected override void Update() => CurGameState();
-
     /// <summary>The state of the level being played, or <see cref="GameState.None"/> with no level.</summary>
     protected static GameState CurGameState() => HushgoGameMgr.Instance.CurGame is { } game ? game.curGameState : GameState.None;
 

@@ -27,11 +27,7 @@ public class Role_Bother : EnemyBase
         beacon = null;
     }
 
-    protected override void Update()
-    {
-        base.Update();
-        FollowBeacon(beacon);
-    }
+    protected override void Update() => FollowBeacon(beacon);
 
     public override void OnDiscover()
     {

@@ -28,11 +28,7 @@ public class Role_Father : EnemyBase
         beacon = null;
     }
 
-    protected override void Update()
-    {
-        base.Update();
-        FollowBeacon(beacon);
-    }
+    protected override void Update() => FollowBeacon(beacon);
 
     public override void OnDiscover()
     {
