@@ -343,4 +343,20 @@ public sealed class EnemyTests
             Resources.ClearCache();
         }
     }
+    [Fact]
+    public void The_father_investigating_no_longer_sees_a_child_35_degrees_off()
+    {
+        var level = new EnemyLevel(GameState.Hall);
+        var father = level.Enemy<Role_Father>(Vector3.Zero, EnemyState.Patrol);
+        var a = 35f * MathUtil.Deg2Rad;
+        level.PlaceChild(4 * MathF.Sin(a), 4 * MathF.Cos(a));
+        level.Host.Step(2);
+        var fov = father.fieldOfView!;
+        Assert.Contains(level.Child.Transform, fov.visibleTargets);
+        // Close enough that the agent does not move him.
+        EnemyLevel.Beacon(true, EnemyLevel.Node("TV", 0, 2.5f), 30f, UnitType.TV);
+        level.Host.Advance(0.4f);
+        Assert.Equal(Vector3.Zero, father.Transform.Position);
+        Assert.DoesNotContain(level.Child.Transform, fov.visibleTargets);
+    }
 }

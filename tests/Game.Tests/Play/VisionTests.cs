@@ -129,4 +129,18 @@ public sealed class VisionTests
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), fov.DirFromAngle(0, false)) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(0, 0, -1), fov.DirFromAngle(90, false)) < 1e-5f);
     }
+    [Fact]
+    public void A_destroyed_enemy_stops_searching()
+    {
+        var level = new EnemyLevel();
+        var e = level.Enemy<Watcher>(Vector3.Zero, withRoute: false);
+        level.PlaceChild(0, 4);
+        level.Host.Step(3);
+        Assert.True(e.discovered > 0);
+        EngineObject.Destroy(e.Transform.Parent!.GameObject);
+        level.Host.Step();
+        var seen = e.discovered;
+        level.Host.Advance(1f);
+        Assert.Equal(seen, e.discovered);
+    }
 }
