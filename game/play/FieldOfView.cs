@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// An enemy's vision cone: finds the targets inside a sector in front of the enemy that no obstacle
+/// hides, tells the enemy when it sees the walking child, and rebuilds every frame the flat fan
+/// mesh that shows the sector cut off at the walls. Rays start at an eye slightly above the origin.
+/// </summary>
+public class FieldOfView : Component
+{
+    private static readonly WaitForSeconds SearchDelay = new(0.2f);
+
+    public float viewRadius;
+    [NotSaved] public EnemyBase? enemybase;
+    public float viewAngle;
+    public LayerMask targetMask;
+    public LayerMask obstacleMask;
+    [NotSaved] public List<Transform> visibleTargets = [];
+    public float meshResolution = 0.1f;
+    public int edgeResolveIterations;
+    public float edgeDstThreshold;
+    public MeshFilter? viewMeshFilter;
+    [NotSaved] public Mesh? viewMesh;
+    public Vector3 checkoffect = new(0, 0.15f, 0);
+
+    // Reused between frames so the per-frame search and mesh rebuild allocate only when sizes change.
+    private readonly Collider?[] _overlaps = new Collider?[16];
+    private readonly List<Vector3> _viewPoints = [];
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+
+    /// <summary>Rays cast by the last <see cref="DrawFieldOfView"/> (for checks of the step count).</summary>
+    public int LastRayCount { get; private set; }
+
+    protected override void Start()
+    {
+        enemybase = GetComponent<EnemyBase>();
+        viewMesh = new Mesh("View Mesh") { IsDynamic = true };
+        if (Alive(viewMeshFilter)) viewMeshFilter.Mesh = viewMesh;
+        StartCoroutine(FindTargetsWithDelay());
+    }
+
+    private IEnumerator FindTargetsWithDelay()
+    {
+        while (true)
+        {
+            yield return SearchDelay;
+            FindVisibleTargets();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        DrawFieldOfView();
+        FindVisibleTargets();
+    }
+
+    /// <summary>Lists the targets in the sector with a clear line from the eye; each one seen while the child walks is reported.</summary>
+    public void FindVisibleTargets()
+    {
+        if (!Alive(enemybase)) return;
+        visibleTargets.Clear();
+        var origin = Transform.Position;
+        var eye = origin + checkoffect;
+        var forward = Transform.Forward;
+        var count = Physics.OverlapSphereNonAlloc(eye, viewRadius, _overlaps, targetMask);
+        for (var i = 0; i < count; i++)
+        {
+            var target = _overlaps[i]!.Transform;
+            _overlaps[i] = null;
+            var targetPos = target.Position;
+            var dir = MathUtil.SafeNormalize(targetPos - origin + checkoffect);
+            if (MathUtil.Angle(forward, dir) >= viewAngle / 2f) continue;
+            var dst = Vector3.Distance(eye, targetPos);
+            if (Physics.Raycast(eye, dir, dst, obstacleMask)) continue;
+            if (HushgoGameMgr.Instance.Player is { curState: PlayerState.Walk }) enemybase.OnDiscover();
+            // The report may have ended the level and destroyed this enemy with it.
+            if (!Alive(this)) return;
+            visibleTargets.Add(target);
+        }
+    }
+
+    /// <summary>Casts the fan of rays across the sector and rebuilds the view mesh from their end points.</summary>
+    public void DrawFieldOfView()
+    {
+        // Below one step the step angle would be infinite and every ray NaN.
+        var stepCount = Math.Max(1, MathUtil.RoundToInt(viewAngle * meshResolution));
+        var stepAngle = viewAngle / stepCount;
+        var yaw = Transform.EulerAngles.Y;
+        _viewPoints.Clear();
+        var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
+        var rays = 0;
+        for (var i = 0; i <= stepCount; i++)
+        {
+            var angle = yaw - viewAngle / 2f + stepAngle * i;
+            var newCast = ViewCast(angle);
+            rays++;
+            if (i > 0)
+            {
+                var edgeDstThresholdExceeded = MathF.Abs(oldCast.dst - newCast.dst) > edgeDstThreshold;
+                if (oldCast.hit != newCast.hit || (oldCast.hit && newCast.hit && edgeDstThresholdExceeded))
+                {
+                    var edge = FindEdge(oldCast, newCast);
+                    rays += Math.Max(0, edgeResolveIterations);
+                    if (edge.pointA != Vector3.Zero) _viewPoints.Add(edge.pointA);
+                    if (edge.pointB != Vector3.Zero) _viewPoints.Add(edge.pointB);
+                }
+            }
+            _viewPoints.Add(newCast.point);
+            oldCast = newCast;
+        }
+        LastRayCount = rays;
+
+        var vertexCount = _viewPoints.Count + 1;
+        if (_vertices.Length != vertexCount) _vertices = new Vector3[vertexCount];
+        var indexCount = (vertexCount - 2) * 3;
+        if (_triangles.Length != indexCount) _triangles = new int[indexCount];
+        _vertices[0] = Vector3.Zero;
+        for (var i = 0; i < vertexCount - 1; i++)
+        {
+            _vertices[i + 1] = Transform.InverseTransformPoint(_viewPoints[i]);
+            if (i < vertexCount - 2)
+            {
+                _triangles[i * 3] = 0;
+                _triangles[i * 3 + 1] = i + 1;
+                _triangles[i * 3 + 2] = i + 2;
+            }
+        }
+        if (viewMesh is null) return;
+        viewMesh.Clear();
+        viewMesh.Set(_vertices, _triangles);
+        viewMesh.RecalculateNormals();
+    }
+
+    /// <summary>Bisects between two rays for the angle where the view changes.</summary>
+    public EdgeInfo FindEdge(ViewCastInfo minViewCast, ViewCastInfo maxViewCast)
+    {
+        var minAngle = minViewCast.angle;
+        var maxAngle = maxViewCast.angle;
+        var minPoint = Vector3.Zero;
+        var maxPoint = Vector3.Zero;
+        for (var i = 0; i < edgeResolveIterations; i++)
+        {
+            var angle = (minAngle + maxAngle) / 2f;
+            var newViewCast = ViewCast(angle);
+            var edgeDstThresholdExceeded = MathF.Abs(minViewCast.dst - newViewCast.dst) > edgeDstThreshold;
+            if (newViewCast.hit == minViewCast.hit && !edgeDstThresholdExceeded)
+            {
+                minAngle = angle;
+                minPoint = newViewCast.point;
+            }
+            else
+            {
+                maxAngle = angle;
+                maxPoint = newViewCast.point;
+            }
+        }
+        return new EdgeInfo(minPoint, maxPoint);
+    }
+
+    /// <summary>One ray from the eye at a world yaw, as long as the view radius, against the obstacles.</summary>
+    public ViewCastInfo ViewCast(float globalAngle)
+    {
+        var dir = DirFromAngle(globalAngle, true);
+        var eye = Transform.Position + checkoffect;
+        if (Physics.Raycast(eye, dir, out var hit, viewRadius, obstacleMask))
+            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        return new ViewCastInfo(false, eye + dir * viewRadius, viewRadius, globalAngle);
+    }
+
+    /// <summary>A horizontal unit direction: 0° along +z, 90° along +x; a local angle adds the object's yaw.</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
+    {
+        if (!angleIsGlobal) angleInDegrees += Transform.EulerAngles.Y;
+        var a = angleInDegrees * MathUtil.Deg2Rad;
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+    }
+}
