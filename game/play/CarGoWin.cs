@@ -50,7 +50,12 @@ public class CarGoWin : Component
         _started = true;
         // Keep the child known to the manager: it is switched off below and lookups skip inactive objects.
         _ = mgr.Player;
-        if (Alive(animaPlayer)) animaPlayer.Position = obj.Transform.Position;
+        if (Alive(animaPlayer))
+        {
+            // The stand-in may wait switched off until the scene needs it.
+            animaPlayer.Position = obj.Transform.Position;
+            animaPlayer.GameObject.SetActive(true);
+        }
         obj.GameObject.SetActive(false);
         StartCoroutine(WinSequence());
     }
