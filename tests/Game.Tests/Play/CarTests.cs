@@ -82,9 +82,10 @@ public sealed class CarTests
         Assert.Equal(GameState.Defeate, run.Levels.CurGame!.curGameState);
         Assert.Equal(1, run.CallsNamed("Level_Success", "firebase"));
 
-        run.Host.Advance(0.7f);
+        // Every companion has started its 0.7 s jump (delays are at most 0.6 s) and none has finished it.
+        run.Host.Advance(0.62f);
         Assert.All(car.rolesGo, r => Assert.Equal("Jump", r!.GetComponent<AnimationPlayer>()!.CurrentClip));
-        run.Host.Advance(1.6f);
+        run.Host.Advance(1.68f);
         Assert.False(car.playerIsGo);
         // The rider stopped near the seat and, sitting in the car, leaves with it.
         Assert.True(Vector3.Distance(car.playerTarget!.Position, rider.Position) < 0.5f, rider.Position.ToString());
