@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text.Json;
 using Game.Tests.Flow;
 using Xunit;

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;

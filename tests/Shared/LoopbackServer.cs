@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Game.Tests.Net;
+namespace TestSupport;
 
 /// <summary>A request as the loopback server read it.</summary>
 public sealed record LoopbackRequest(string Method, string Path, byte[] Body);
