@@ -7,56 +7,6 @@ namespace App.Tests;
 /// <summary>Images that show a sprite draw its pixels in the window, also next to text.</summary>
 public sealed class SpriteWindowTests
 {
-    /// <summary>Writes an RGBA picture as a PNG (stored zlib blocks are enough for a test picture).</summary>
-    private static byte[] Png(int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
-    {
-        var raw = new MemoryStream();
-        for (var y = 0; y < h; y++)
-        {
-            raw.WriteByte(0);
-            for (var x = 0; x < w; x++)
-            {
-                var (r, g, b, a) = pixel(x, y);
-                raw.Write([r, g, b, a]);
-            }
-        }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
-        var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(len, Crc32(typed));
-        s.Write(len);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
-    }
-
     [Fact]
     public void A_sprite_image_shows_its_picture_beside_a_plain_image_and_a_label()
     {
@@ -65,7 +15,7 @@ public sealed class SpriteWindowTests
         Directory.CreateDirectory(Path.Combine(res, "UI"));
         Directory.CreateDirectory(Path.Combine(res, "Scenes"));
         // Left half pink, right half white: a picture whose halves must land on the right sides.
-        File.WriteAllBytes(Path.Combine(res, "UI", "halves.png"), Png(64, 64, (x, _) => x < 32 ? ((byte)255, (byte)92, (byte)138, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)255)));
+        File.WriteAllBytes(Path.Combine(res, "UI", "halves.png"), TestSupport.TestPng.Encode(64, 64, (x, _) => x < 32 ? ((byte)255, (byte)92, (byte)138, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)255)));
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "Fonts")))
         {
             Directory.CreateDirectory(Path.Combine(res, "Fonts"));

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Text;
 using ZQGame.Base;
 
-namespace Game.Tests.Net;
+namespace TestSupport;
 
 /// <summary>The server's side of the wire format, and a bounded frame pump.</summary>
 public static class Wire
