@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Flow;
+using Xunit;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The shipped levels, loaded and played through the real game.</summary>
+public sealed class LevelTests
+{
+    public static TheoryData<int, string[], string[]> Contents => new()
+    {
+        { 1, ["Father"], ["Key"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contents))]
+    public void Level_loads_cleanly_with_its_enemies_units_one_child_and_a_baked_grid(int number, string[] enemies, string[] units)
+    {
+        using var run = new GameRun(storedLevel: number);
+        StartPlaying(run);
+        run.Host.Step(10);
+        var level = run.Levels.CurGame!;
+        Assert.Equal(number, level.curLevel);
+        Assert.Empty(run.Errors);
+        Assert.Equal(enemies.Order(), level.enemies.Select(e => e.enemyType.ToString()).Order());
+        Assert.Equal(enemies.Length, level.enemyDIc.Count);
+        foreach (var u in units) Assert.True(level.unitDic.ContainsKey(Enum.Parse<UnitType>(u)), $"no {u} listed");
+        var child = Assert.Single(GameObject.FindObjectsOfType<Player>());
+        Assert.Equal("Player", child.GameObject.Name);
+        Assert.Equal(10, child.GameObject.Layer);
+        Assert.Single(GameObject.FindObjectsOfType<CarGoWin>());
+        var grid = run.Host.World.GetSystem<NavigationWorld>().Grid;
+        Assert.NotNull(grid);
+        Assert.True(grid!.IsWalkable(child.Transform.Position));
+        foreach (var e in level.enemies)
+        {
+            Assert.True(grid.IsWalkable(e.Transform.Position), $"{e.GameObject.Name} stands off the grid");
+            var fov = e.GetComponent<FieldOfView>()!;
+            Assert.Equal(1 << 10, (int)fov.targetMask);
+            Assert.True(((int)fov.obstacleMask & 1) != 0, "walls do not block the cone");
+        }
+        // The child's start is out of every cone: the level does not end by itself.
+        run.Host.Advance(3f);
+        Assert.Equal(GameState.Gameing, level.curGameState);
+    }
+
+    [Fact]
+    public void Level_1_key_opens_the_door_and_the_car_wins()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        StartPlaying(run);
+        var child = run.Levels.Player!;
+        var key = GameObject.FindObjectOfType<Unit_PickUpProp>()!;
+        var door = GameObject.FindObjectOfType<KeyDoor>()!;
+        var car = GameObject.FindObjectOfType<CarGoWin>()!;
+
+        WalkTo(run, child, key.trigger!.Transform.Position);
+        Assert.Equal(1, child.levelProp.keyCount);
+        WalkTo(run, child, door.button!.Transform.Position);
+        run.Host.Advance(1.5f);
+        var leaf = door.Transform.Find("Leaf")!;
+        Assert.True(MathF.Abs(MathUtil.DeltaAngle(0, leaf.LocalEulerAngles.Y)) > 45f, "the door did not open");
+
+        // Through the doorway (now clear) and along the east side, out of the father's sight.
+        WalkTo(run, child, door.Transform.Position + new Vector3(0, 0, 1.5f));
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
+        WalkTo(run, child, car.trigger!.Transform.Position);
+        run.Host.Advance(0.7f);
+        var settlement = run.Window<UISettlement>();
+        Assert.NotNull(settlement);
+        Assert.True(settlement!.iswinImg!.ActiveSelf);
+        Assert.Equal(2, run.StoredLevel);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Level_1_child_walking_into_the_fathers_cone_loses()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        StartPlaying(run);
+        var child = run.Levels.Player!;
+        var father = GameObject.FindObjectOfType<Role_Father>()!;
+        run.Host.Advance(1f);
+        var fwd = father.Transform.Forward;
+        WalkTo(run, child, father.Transform.Position + (new Vector3(fwd.X, 0, fwd.Z) * 1.5f));
+        run.Host.Advance(0.5f);
+        Assert.Equal(GameState.Defeate, run.Levels.CurGame!.curGameState);
+        run.Host.Advance(0.7f);
+        Assert.True(run.Window<UISettlement>()!.isfailImg!.ActiveSelf);
+        Assert.Equal(1, run.StoredLevel);
+    }
+
+    private static void WalkTo(GameRun run, Player child, Vector3 at)
+    {
+        child.m_Rig!.Teleport(new Vector3(at.X, 0, at.Z));
+        run.Host.Step(3);
+    }
+
+    private static void StartPlaying(GameRun run)
+    {
+        run.Host.Step(2);
+        run.Click(run.Window<UIStartWindow>()!.play);
+        run.Host.Advance(0.5f);
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(3);
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
+    }
+}
