@@ -11,6 +11,8 @@ public sealed class LevelTests
     public static TheoryData<int, string[], string[]> Contents => new()
     {
         { 1, ["Father"], ["Key"] },
+        { 2, ["Father", "Bother"], ["Key", "Gold", "TV"] },
+        { 3, ["Father", "Dog"], ["Key", "Sausage", "DustClear"] },
     };
 
     [Theory]
@@ -40,22 +42,33 @@ public sealed class LevelTests
             Assert.Equal(1 << 10, (int)fov.targetMask);
             Assert.True(((int)fov.obstacleMask & 1) != 0, "walls do not block the cone");
         }
+        // A robot calls enemies of its own level.
+        foreach (var robot in GameObject.FindObjectsOfType<DustClear>())
+        {
+            Assert.NotEmpty(robot.enemyBases);
+            Assert.All(robot.enemyBases, e => Assert.Contains(e, level.enemies));
+        }
         // The child's start is out of every cone: the level does not end by itself.
         run.Host.Advance(3f);
         Assert.Equal(GameState.Gameing, level.curGameState);
     }
 
-    [Fact]
-    public void Level_1_key_opens_the_door_and_the_car_wins()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Picking_the_items_up_opening_the_doors_and_reaching_the_car_wins(int number)
     {
-        using var run = new GameRun(storedLevel: 1);
+        using var run = new GameRun(storedLevel: number);
         StartPlaying(run);
         var child = run.Levels.Player!;
-        var key = GameObject.FindObjectOfType<Unit_PickUpProp>()!;
         var door = GameObject.FindObjectOfType<KeyDoor>()!;
         var car = GameObject.FindObjectOfType<CarGoWin>()!;
 
-        WalkTo(run, child, key.trigger!.Transform.Position);
+        // Treats and gold first: an enemy who spots the child takes one instead of ending the level.
+        var items = GameObject.FindObjectsOfType<Unit_PickUpProp>();
+        foreach (var item in items.Where(i => i.unitType != UnitType.Key)) WalkTo(run, child, item.trigger!.Transform.Position);
+        WalkTo(run, child, items.Single(i => i.unitType == UnitType.Key).trigger!.Transform.Position);
         Assert.Equal(1, child.levelProp.keyCount);
         WalkTo(run, child, door.button!.Transform.Position);
         run.Host.Advance(1.5f);
@@ -64,13 +77,20 @@ public sealed class LevelTests
 
         // Through the doorway (now clear) and along the east side, out of the father's sight.
         WalkTo(run, child, door.Transform.Position + new Vector3(0, 0, 1.5f));
+        if (GameObject.FindObjectOfType<AutoDoor>() is { } auto)
+        {
+            WalkTo(run, child, auto.button!.Transform.Position);
+            run.Host.Advance(1.5f);
+            var autoLeaf = auto.Transform.Find("Leaf")!;
+            Assert.True(MathF.Abs(MathUtil.DeltaAngle(0, autoLeaf.LocalEulerAngles.Y)) > 45f, "the automatic door did not open");
+        }
         Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
         WalkTo(run, child, car.trigger!.Transform.Position);
         run.Host.Advance(0.7f);
         var settlement = run.Window<UISettlement>();
         Assert.NotNull(settlement);
         Assert.True(settlement!.iswinImg!.ActiveSelf);
-        Assert.Equal(2, run.StoredLevel);
+        Assert.Equal(number == 3 ? 1 : number + 1, run.StoredLevel);
         Assert.Empty(run.Errors);
     }
 
