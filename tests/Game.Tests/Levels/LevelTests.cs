@@ -111,6 +111,24 @@ public sealed class LevelTests
         Assert.Equal(1, run.StoredLevel);
     }
 
+    [Fact]
+    public void Level_2_television_lures_the_father_out_of_his_corner_round_the_partition()
+    {
+        using var run = new GameRun(storedLevel: 2);
+        StartPlaying(run);
+        var child = run.Levels.Player!;
+        var tv = GameObject.FindObjectOfType<Unit_TV>()!;
+        var father = GameObject.FindObjectOfType<Role_Father>()!;
+        WalkTo(run, child, tv.trigger!.Transform.Position);
+        WalkTo(run, child, new Vector3(7, 0, -8)); // back out of sight
+        Assert.Equal(EnemyState.GoFind, father.curState);
+        run.Host.Advance(6f);
+        var grid = run.Host.World.GetSystem<NavigationWorld>().Grid!;
+        Assert.True(grid.IsWalkable(father.Transform.Position));
+        Assert.True(Vector3.Distance(father.Transform.Position, tv.findTarget!.Position) < 3.5f, $"the father stopped at {father.Transform.Position}");
+        Assert.Empty(run.Errors);
+    }
+
     private static void WalkTo(GameRun run, Player child, Vector3 at)
     {
         child.m_Rig!.Teleport(new Vector3(at.X, 0, at.Z));
