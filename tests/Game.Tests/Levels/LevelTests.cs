@@ -112,6 +112,24 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void Level_1_partition_hides_the_child_from_the_father_until_it_steps_round()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        StartPlaying(run);
+        var child = run.Levels.Player!;
+        var father = GameObject.FindObjectOfType<Role_Father>()!;
+        father.GoState(EnemyState.Ready, true);
+        father.Transform.Position = new Vector3(-4, 0, 5);
+        father.Transform.EulerAngles = new Vector3(0, 90, 0); // facing the partition at x = -2
+        WalkTo(run, child, new Vector3(-0.5f, 0, 5));
+        run.Host.Advance(1f);
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
+        WalkTo(run, child, new Vector3(-3, 0, 5));
+        run.Host.Advance(0.5f);
+        Assert.Equal(GameState.Defeate, run.Levels.CurGame!.curGameState);
+    }
+
+    [Fact]
     public void Level_2_television_lures_the_father_out_of_his_corner_round_the_partition()
     {
         using var run = new GameRun(storedLevel: 2);
