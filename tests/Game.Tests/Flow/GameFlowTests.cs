@@ -189,10 +189,15 @@ public sealed class GameFlowTests
         using var run = new GameRun(storedLevel: 2);
         run.Host.Step(2);
         var level = run.Levels.CurGame!.GameObject;
+        // The level's props are drawn one by one; its floor and walls only through the merged meshes.
+        var geometry = level.Transform.Find("Geometry")!;
+        var pieces = geometry.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(pieces.Count() >= 6);
+        Assert.All(pieces, r => Assert.True(r.Batched));
+        var materials = pieces.Select(r => r.SharedMaterial).ToHashSet();
         var drawn = run.Host.World.GetSystem<RenderWorld>().Renderers
-            .Where(r => !r.Batched && r.Transform.IsChildOf(level.Transform)).ToList();
+            .Where(r => !r.Batched && r.Transform.IsChildOf(level.Transform) && materials.Contains(r.SharedMaterial)).ToList();
         Assert.InRange(drawn.Count, 1, 2);
-        Assert.True(level.GetComponentsInChildren<MeshRenderer>().Count(r => r.Batched) >= 6);
     }
 
     [Fact]

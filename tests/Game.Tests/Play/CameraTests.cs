@@ -46,7 +46,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void The_main_scene_camera_follows_the_child_added_to_the_running_level()
+    public void The_main_scene_camera_follows_the_running_levels_child()
     {
         using var run = new GameRun();
         var cam = Camera.Main!;
@@ -54,11 +54,8 @@ public sealed class CameraTests
         Assert.NotNull(follow);
         run.Host.Step(3);
         var start = cam.Transform.Position;
-        var child = new GameObject("Child");
-        child.Transform.SetParent(run.Levels.CurGame!.Transform, false);
-        child.AddComponent<Player>();
-        run.Host.Step();
-        Assert.Equal(start, cam.Transform.Position);
+        var child = run.Levels.Player!.GameObject;
+        Assert.Same(run.Levels.CurGame!.Transform, child.Transform.Parent);
         child.Transform.Position += new Vector3(0, 0, 3);
         run.Host.Step();
         Assert.Equal(start + new Vector3(0, 0, 3), cam.Transform.Position);

@@ -36,6 +36,8 @@ public sealed class CarTests
         var level = run.Levels.CurGame!;
         Assert.Equal(GameState.Gameing, level.curGameState);
 
+        // This child stands in for the level's own.
+        foreach (var shipped in GameObject.FindObjectsOfType<Player>()) EngineObject.DestroyImmediate(shipped.GameObject);
         var go = new GameObject("Player") { Layer = 10 };
         go.Transform.SetParent(level.Transform, false);
         go.Transform.Position = new Vector3(-4, 0.5f, -4);

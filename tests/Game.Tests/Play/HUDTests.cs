@@ -22,6 +22,8 @@ public sealed class HUDTests
 
     private static Player AddChild(GameRun run)
     {
+        // This child stands in for the level's own.
+        foreach (var shipped in GameObject.FindObjectsOfType<Player>()) EngineObject.DestroyImmediate(shipped.GameObject);
         var go = new GameObject("Child");
         go.Transform.SetParent(run.Levels.CurGame!.Transform, false);
         go.Transform.Position = new Vector3(2, 1, 0);
