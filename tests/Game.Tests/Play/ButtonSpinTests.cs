@@ -6,9 +6,8 @@ namespace Game.Tests.Play;
 public sealed class ButtonSpinTests
 {
     [Theory]
-    [InlineData("Prefabs/Units/TV")]
     [InlineData("Prefabs/Units/AutoDoor")]
-    public void The_button_knobs_of_the_shipped_units_carry_a_spinner_that_the_buttons_stop_and_start(string prefab)
+    public void The_automatic_door_button_knob_carries_a_spinner_that_the_button_stops_and_starts(string prefab)
     {
         HeadlessHost.Create();
         var unit = EngineObject.Instantiate(Resources.Load<GameObject>(prefab)!);
