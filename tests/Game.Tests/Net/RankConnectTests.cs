@@ -88,6 +88,7 @@ public class RankConnectTests
     [MemberData(nameof(EmptyReplies))]
     public void Replies_without_a_payload_are_ignored(string name, byte[] reply)
     {
+        using var allowed = LogGuard.Expect("Not a valid NickNameBack reply");
         _ = name;
         using var server = Server(_ => reply);
         var net = new NetMgr(server.BaseUrl + Path);
