@@ -33,6 +33,9 @@ public class FieldOfView : Component
     /// <summary>Rays cast by the last <see cref="DrawFieldOfView"/> (for checks of the step count).</summary>
     public int LastRayCount { get; private set; }
 
+    /// <summary>The fan as last built, in the enemy's local space: vertex 0 under the eye, then the rim from left to right.</summary>
+    public ReadOnlySpan<Vector3> MeshVertices => _vertices;
+
     protected override void Start()
     {
         enemybase = GetComponent<EnemyBase>();
