@@ -16,6 +16,14 @@ public class CameraFollow : Component
     public float distance = 22f;
     public float offect = 0.1f;
 
+    /// <summary>
+    /// How far ahead of a walking child the camera looks (0: none, the plain offset rule). The lead eases in
+    /// and out over about <see cref="leadTime"/> seconds, so the child drifts a little towards the screen edge
+    /// it walks away from and more of what lies ahead shows.
+    /// </summary>
+    public float lead;
+    public float leadTime = 0.6f;
+
     // Layers the game camera never draws (UI and helper layers).
     private const int HiddenLayers = 0x2 | 0x4 | 0x8 | 0x10 | 0x20;
 
@@ -25,6 +33,8 @@ public class CameraFollow : Component
     private bool _hasOffset;
     private Player? _child;
     private Vector3? _hold;
+    private Vector3 _lastChild;
+    private Vector3 _lead;
 
     public bool HasOffset => _hasOffset;
 
@@ -49,7 +59,16 @@ public class CameraFollow : Component
             return;
         }
         var child = HushgoGameMgr.Instance.Player;
-        if (child is not null) Transform.Position = child.Transform.Position - offset;
+        if (child is null) return;
+        var at = child.Transform.Position;
+        if (lead > 0f && Time.DeltaTime > 0f)
+        {
+            var moved = new Vector3(at.X - _lastChild.X, 0f, at.Z - _lastChild.Z);
+            var ahead = moved.LengthSquared() > 1e-8f ? Vector3.Normalize(moved) * lead : Vector3.Zero;
+            _lead = Vector3.Lerp(_lead, ahead, MathF.Min(1f, Time.DeltaTime / MathF.Max(leadTime, 0.01f)));
+        }
+        _lastChild = at;
+        Transform.Position = at + _lead - offset;
     }
 
     /// <summary>
@@ -69,6 +88,8 @@ public class CameraFollow : Component
         if (ReferenceEquals(child, _child)) return true;
         _child = child;
         _hold = null;
+        _lead = Vector3.Zero;
+        _lastChild = child.Transform.Position;
         var placement = HushgoGameMgr.Instance.CurGame?.GetComponent<LevelCamera>();
         if (placement is not null)
         {

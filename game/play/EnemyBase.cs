@@ -52,6 +52,7 @@ public class EnemyBase : Component
     protected void CatchChild()
     {
         var child = HushgoGameMgr.Instance.Player;
+        Log.Info($"{GameObject.Name} at {Transform.Position} saw the child at {child?.Transform.Position}.");
         if (Alive(alarmSign))
         {
             alarmSign.SetActive(true);

@@ -9,8 +9,8 @@ using Engine;
 /// </summary>
 public class LevelCamera : Component
 {
-    public float pitch = 56f;
-    public float distance = 15f;
+    public float pitch = 62f;
+    public float distance = 17f;
     public float aimHeight = 0.7f;
 
     public Quaternion Rotation => MathUtil.FromEuler(pitch, 0f, 0f);

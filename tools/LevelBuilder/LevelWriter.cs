@@ -50,9 +50,7 @@ internal static class LevelWriter
         foreach (var g in groups[e.Letter])
             doorObjects.Add(Door(map, e, g, doorways));
         bool IsDoor(char ch) => layout.Legend.TryGetValue(ch, out var e) && e.Kind is "keydoor" or "autodoor";
-        List<WallBox> walls;
-        try { walls = WallTracer.Trace(map, IsDoor, doorways); }
-        catch (LayoutException x) when (x.Line == 0) { throw new LayoutException(layout.MapLine, x.Message); }
+        var walls = WallTracer.Trace(map, layout.MapLine, IsDoor, doorways);
 
         float halfW = map.Width / 2f, halfH = map.Height / 2f;
         var geometry = new JsonArray { Cube("Floor", (0, -0.1f, 0), (map.Width, 0.2f, map.Height), layout.Floor) };
@@ -159,7 +157,7 @@ internal static class LevelWriter
                     ("areaMin", Vec(-halfW, 0.05f, -halfH)), ("areaMax", Vec(halfW, 2f, halfH)),
                     ("cellSize", Num(0.25f)), ("obstacleMask", 1), ("agentRadius", Num(0.35f))),
                 Component("LevelCamera",
-                    ("pitch", Num(cam.Number("pitch", 56f))), ("distance", Num(cam.Number("distance", 15f))),
+                    ("pitch", Num(cam.Number("pitch", 62f))), ("distance", Num(cam.Number("distance", 17f))),
                     ("aimHeight", Num(cam.Number("aim", 0.7f)))),
             },
             ["children"] = children,

@@ -17,7 +17,7 @@ internal static class WallTracer
     public const float Thickness = 0.3f;
     public const float Gap = 2.3f;
 
-    public static List<WallBox> Trace(MapGrid map, Func<char, bool> isDoor, IReadOnlyList<Doorway> doorways)
+    public static List<WallBox> Trace(MapGrid map, int firstLine, Func<char, bool> isDoor, IReadOnlyList<Doorway> doorways)
     {
         bool IsWall(char ch) => ch == '#' || isDoor(ch);
         var boxes = new List<WallBox>();
@@ -56,7 +56,7 @@ internal static class WallTracer
         for (var r = 0; r < map.Height; r++)
         for (var c = 0; c < map.Width; c++)
             if (map[c, r] == '#' && !covered[c, r])
-                throw new LayoutException(0, $"the wall at column {c + 1}, map row {r + 1} stands alone: walls are lines of two or more");
+                throw new LayoutException(firstLine + r, $"the wall at column {c + 1}, map row {r + 1} stands alone: walls are lines of two or more");
         return boxes;
     }
 

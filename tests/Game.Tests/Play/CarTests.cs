@@ -8,7 +8,8 @@ namespace Game.Tests.Play;
 /// <summary>The car in the real game flow: it needs the level manager, the settlement window and the stored level.</summary>
 public sealed class CarTests
 {
-    private static readonly Vector3 CarAt = new(4, 0, -4);
+    // An open part of level 1's garage, beside the level's own car.
+    private static readonly Vector3 CarAt = new(0, 0, 6);
 
     private sealed class Setup
     {
@@ -16,7 +17,8 @@ public sealed class CarTests
         public required CarGoWin Car;
         public required Player Child;
 
-        public Vector3 Entry => Car.trigger!.Transform.Position with { Y = 0.5f };
+        // Inside the entry volume round the car, clear of its body.
+        public Vector3 Entry => Car.trigger!.Transform.Position with { X = Car.trigger.Transform.Position.X - 1.5f, Y = 0.5f };
 
         public void Enter(GameObject who)
         {
@@ -40,7 +42,7 @@ public sealed class CarTests
         foreach (var shipped in GameObject.FindObjectsOfType<Player>()) EngineObject.DestroyImmediate(shipped.GameObject);
         var go = new GameObject("Player") { Layer = 10 };
         go.Transform.SetParent(level.Transform, false);
-        go.Transform.Position = new Vector3(-4, 0.5f, -4);
+        go.Transform.Position = new Vector3(-2.5f, 0.5f, 4);
         go.AddComponent<SphereCollider>().Radius = 0.4f;
         var body = go.AddComponent<Rigidbody>();
         var child = go.AddComponent<Player>();

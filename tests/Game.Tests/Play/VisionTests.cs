@@ -143,4 +143,62 @@ public sealed class VisionTests
         level.Host.Advance(1f);
         Assert.Equal(seen, e.discovered);
     }
+
+    [Fact]
+    public void The_cone_shows_its_mood_patrol_searching_bribed_lured_and_a_flashing_catch_with_an_edge_round_the_fan()
+    {
+        var level = new EnemyLevel();
+        var unit = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Enemies/Brother")!);
+        var brother = unit.GetComponentInChildren<Role_Bother>()!;
+        var look = brother.GetComponent<ConeLook>()!;
+        level.Scene.SetCurGameInfo();
+        level.Host.Step(2);
+        brother.dollyCart!.Speed = 0f;
+        var patrol = look.fill!.SharedMaterial;
+        Assert.Equal(ConeMood.Patrol, look.mood);
+        // The edge runs round the fan's outline, opaque, in the fill's colour.
+        var fan = brother.fieldOfView!.MeshVertices.ToArray();
+        Assert.Equal(fan.Length, look.edge!.positionCount);
+        Assert.Equal(fan[^1], look.edge.GetPosition(fan.Length - 1));
+        Assert.Equal(patrol!.color with { A = 1f }, look.edge.color);
+
+        // The child hiding in plain sight: listed by the search, not reported.
+        var ahead = brother.Transform.Position + brother.Transform.Forward * 2f;
+        level.PlaceChild(ahead.X, ahead.Z);
+        level.Child.curState = PlayerState.Hide;
+        level.Host.Step(2);
+        Assert.Equal(ConeMood.Searching, look.mood);
+        Assert.Same(look.searchLook, look.fill.SharedMaterial);
+        level.PlaceChild(0, 100);
+        level.Host.Step(2);
+        Assert.Equal(ConeMood.Patrol, look.mood);
+        Assert.Same(patrol, look.fill.SharedMaterial);
+
+        // Gold picked up: the role's own bribe look stays on.
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("UnitType", UnitType.Gold);
+        EventManager.PostEvent(DefineVales.Event_PickUPProp_Key, args, true);
+        level.Host.Step();
+        Assert.Equal(ConeMood.Bribed, look.mood);
+        Assert.Same(brother.materials[1], look.fill.SharedMaterial);
+
+        EnemyLevel.Beacon(true, EnemyLevel.Node("Robot", brother.Transform.Position.X + 8, brother.Transform.Position.Z), 30f, UnitType.DustClear);
+        level.Host.Step();
+        Assert.Equal(ConeMood.Lured, look.mood);
+        Assert.Same(look.luredLook, look.fill.SharedMaterial);
+
+        // Caught: the cone flashes between the caught and the flash looks, then stays caught.
+        look.Caught();
+        var seen = new HashSet<Material?>();
+        for (var i = 0; i < 60; i++)
+        {
+            level.Host.Step();
+            seen.Add(look.fill.SharedMaterial);
+        }
+        Assert.Equal(ConeMood.Caught, look.mood);
+        Assert.Equal(new HashSet<Material?> { look.caughtLook, look.flashLook }, seen);
+        level.Host.Advance(1f);
+        Assert.Same(look.caughtLook, look.fill.SharedMaterial);
+        Assert.NotEqual(look.caughtLook!.color, patrol.color);
+    }
 }
