@@ -238,6 +238,8 @@ internal static class LevelWriter
         units[e.Letter] = (unit, body, role);
         var speed = o.Number("speed", 2.5f);
         var roleFields = new List<(string, JsonNode?)> { ("enemyID", o.Integer("id")), ("moveSpeed", Num(speed)) };
+        // How fast a lure makes it run (the prefab's own when not given).
+        if (o.Has("chase")) roleFields.Add(("chaseSpeed", Num(o.Number("chase", 4f))));
         if (e.Kind == "dog" && o.Text("needs") is { } need)
         {
             if (need is not ("Sausage" or "Catnip")) throw new LayoutException(e.Line, $"needs={need}: a dog takes Sausage or Catnip");

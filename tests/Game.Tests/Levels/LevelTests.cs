@@ -200,11 +200,12 @@ public sealed class LevelTests
         p.Via((-12.5f, 6.5f), (-12.5f, -1.5f), (-3.5f, -1.5f), (-3.5f, -0.8f)).Wait(0.8f);
         Assert.True(grid.IsWalkable(doorway), "the opened door still blocks the walkable grid");
         p.Via((-3.5f, 2.5f));
-        // Touch the robot on the north side of its round, then wait in the box by the door.
+        // Touch the robot at the north-west corner of its round, then wait in the box beside it.
         p.WaitUntil(() => robot.Transform.Position.Z > 7.2f && robot.Transform.Position.X < -3f, "the robot at its north-west corner");
         p.Chase(() => robot.Transform.Position, () => robot.isTringer);
         Assert.Equal(EnemyState.GoFind, father.curState);
-        p.Via((0f, 3.2f), (0f, 2f));
+        p.Via((-4.6f, p.At.Z), (-4.6f, 5f), (-6f, 5f));
+        Assert.True(p.Child.isHide);
         var throughDoor = false;
         var ranOnTheSpot = false;
         Vector3? last = null;
@@ -219,8 +220,8 @@ public sealed class LevelTests
         Assert.True(throughDoor, "the father did not come through the study's door");
         Assert.False(ranOnTheSpot, "the father ran on the spot");
         Assert.True(Vector3.Distance(father.Transform.Position, robot.Transform.Position) < 3.5f);
-        // Out behind his back and along the hall he left, to the car.
-        p.Via((0f, 3.4f), (-1.8f, 3.4f), (-3.2f, 2f), (-3.2f, -1.5f), (9.5f, -1.5f), (11f, -1f)).Wait(0.5f);
+        // Out behind his back (clear of the open door leaf), through the study's door and along the hall he left, to the car.
+        p.Via((-4.6f, 5f), (-3.9f, 3f), (-3.5f, 1f), (-3.5f, -1.5f), (9.5f, -1.5f), (11f, -1f)).Wait(0.5f);
         AssertWon(run, p, next: 1);
     }
 
