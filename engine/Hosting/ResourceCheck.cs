@@ -46,8 +46,9 @@ public static class ResourceCheck
                 }
                 else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                 {
-                    try { using var _ = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { MaxDepth = 64 }); }
+                    try { using var _ = JsonDocument.Parse(ResourceFile.ReadAll(file), new JsonDocumentOptions { MaxDepth = 64 }); }
                     catch (JsonException e) { problems.Add($"{file}: malformed JSON: {e.Message}"); }
+                    catch (ResourceReadException e) { problems.Add($"{file}: the file {e.Message}"); }
                 }
                 foreach (var (suffix, validate) in s_validators)
                 {

@@ -22,13 +22,21 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public ProblemSink Sink { get; } = sink;
 
-    /// <summary>Parses a file; a malformed one is a problem with its line and column.</summary>
+    /// <summary>
+    /// Parses a file; a malformed one is a problem with its line and column. The whole file must
+    /// be UTF-8: the JSON reader checks a string's bytes only when the string is read, which would
+    /// turn a damaged name into an exception anywhere in the readers.
+    /// </summary>
     public static JsonDocument? Parse(string file, ProblemSink sink)
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length > 16 * 1024 * 1024) { sink.Add("", "file is larger than 16 MiB"); return null; }
+            var bytes = ResourceFile.ReadAll(file);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                sink.Add("", $"is not UTF-8 text (the first bad byte is at offset {FirstInvalidUtf8(bytes)})");
+                return null;
+            }
             return JsonDocument.Parse(bytes, DocumentOptions);
         }
         catch (JsonException e)
@@ -36,6 +44,16 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
             sink.Add("", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
             return null;
         }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        for (var at = 0; at < bytes.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var length) != System.Buffers.OperationStatus.Done) return at;
+            at += length;
+        }
+        return -1;
     }
 
     /// <summary>Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys.</summary>

@@ -22,7 +22,7 @@ public static class Resources
         Register(new ResourceLoader(typeof(Sprite), [".png", ".jpg", ".jpeg"], static (file, path, _) =>
             Load<Texture2D>(path) is { } tex ? new Sprite(tex) { Name = tex.Name } : null));
         Register(new ResourceLoader(typeof(TextAsset), [".txt", ".json", ".xml", ".bytes", ".csv"], static (file, path, _) =>
-            new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file))));
+            new TextAsset(Path.GetFileName(path), ResourceFile.ReadAll(file))));
     }
 
     /// <summary>The folder resources are read from.</summary>
@@ -96,6 +96,11 @@ public static class Resources
             }
             if (obj is not null && obj.Name.Length == 0) obj.Name = Path.GetFileName(path);
             return obj;
+        }
+        catch (ResourceReadException e)
+        {
+            new ProblemSink(file).Add("", "the file " + e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -185,7 +190,7 @@ public static class Resources
 
     private static Texture2D? LoadTexture(string file, string path)
     {
-        var tex = Texture2D.FromBytes(File.ReadAllBytes(file), Path.GetFileName(path), out var problem);
+        var tex = Texture2D.FromBytes(ResourceFile.ReadAll(file), Path.GetFileName(path), out var problem);
         if (tex is null) new ProblemSink(file).Add("", problem ?? "cannot decode");
         return tex;
     }

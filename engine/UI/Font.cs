@@ -181,7 +181,7 @@ public sealed unsafe class Font : EngineObject
 
     internal static Font? Load(string file, string path)
     {
-        var font = FromBytes(File.ReadAllBytes(file), Path.GetFileName(path), out var problem);
+        var font = FromBytes(ResourceFile.ReadAll(file), Path.GetFileName(path), out var problem);
         if (font is null) new ProblemSink(file).Add("", problem ?? "cannot read the font");
         return font;
     }

@@ -16,6 +16,14 @@ public static class GameConfigCheck
 
     private static IEnumerable<string> Check<T>(string file)
     {
-        if (XmlTool.LoadFromXml(File.ReadAllText(file), typeof(T)) is null) yield return $"cannot be read as the {typeof(T).Name} table";
+        if (Problem<T>(file) is { } problem) yield return problem;
+    }
+
+    private static string? Problem<T>(string file)
+    {
+        string text;
+        try { text = System.Text.Encoding.UTF8.GetString(ResourceFile.ReadAll(file)); }
+        catch (ResourceReadException e) { return "the file " + e.Message; }
+        return XmlTool.LoadFromXml(text, typeof(T)) is null ? $"cannot be read as the {typeof(T).Name} table" : null;
     }
 }
