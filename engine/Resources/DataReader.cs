@@ -27,22 +27,68 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     /// be UTF-8: the JSON reader checks a string's bytes only when the string is read, which would
     /// turn a damaged name into an exception anywhere in the readers.
     /// </summary>
-    public static JsonDocument? Parse(string file, ProblemSink sink)
+    public static JsonDocument? Parse(string file, ProblemSink sink) => Parse(ResourceFile.ReadAll(file), sink);
+
+    /// <inheritdoc cref="Parse(string, ProblemSink)"/>
+    public static JsonDocument? Parse(byte[] bytes, ProblemSink sink)
     {
         try
         {
-            var bytes = ResourceFile.ReadAll(file);
             if (!System.Text.Unicode.Utf8.IsValid(bytes))
             {
                 sink.Add("", $"is not UTF-8 text (the first bad byte is at offset {FirstInvalidUtf8(bytes)})");
                 return null;
             }
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            var doc = JsonDocument.Parse(bytes, DocumentOptions);
+            if (BadString(doc.RootElement, "$") is { } bad)
+            {
+                doc.Dispose();
+                sink.Add(bad, "is not text: it holds an escaped half of a surrogate pair (a \\uD800-\\uDFFF escape without its partner)");
+                return null;
+            }
+            return doc;
         }
         catch (JsonException e)
         {
             sink.Add("", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The JSON path of the first string or key that cannot be turned into text, or null. Escapes
+    /// are checked only when a string is read, so without this walk any read could throw.
+    /// </summary>
+    private static string? BadString(JsonElement e, string path)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    return null;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        var name = p.Name;
+                        if (BadString(p.Value, path + "." + name) is { } inner) return inner;
+                    }
+                    return null;
+                case JsonValueKind.Array:
+                    var i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        if (BadString(item, $"{path}[{i++}]") is { } inner) return inner;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return path;
         }
     }
 

@@ -107,6 +107,14 @@ public static class Resources
             new ProblemSink(file).Add("", "cannot be read: " + e.Message);
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A reader fault on some input: the file is refused and the fault logged with its stack,
+            // so the game goes on and the fault is still found (the fuzz tests watch for these lines).
+            Log.Exception(e, $"reading {file}");
+            new ProblemSink(file).Add("", $"could not be read ({e.GetType().Name}: {e.Message})");
+            return null;
+        }
     }
 
     private static string? FindFile(string path, Type type, out ResourceLoader? used)
