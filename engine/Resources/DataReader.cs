@@ -123,6 +123,11 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
         var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         if (!TryRead(value, memberType, path, out var result)) return;
+        if (RangeOf(member) is { } range && OutOfRange(result, range) is { } outside)
+        {
+            Fail(path, $"{type.Name}.{name} must be from {range} (found {outside.ToString(CultureInfo.InvariantCulture)})", value);
+            return;
+        }
         try
         {
             if (member is FieldInfo fi) fi.SetValue(target, result);
@@ -139,6 +144,30 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     }
 
     public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, DataRangeAttribute?> s_ranges = new();
+
+    private static DataRangeAttribute? RangeOf(MemberInfo member) =>
+        s_ranges.GetOrAdd(member, static m => m.GetCustomAttribute<DataRangeAttribute>());
+
+    /// <summary>The first number in <paramref name="value"/> (a number, a vector, or an array or list of them) outside the range, or null.</summary>
+    private static double? OutOfRange(object? value, DataRangeAttribute range)
+    {
+        if (value is IList list)
+        {
+            foreach (var item in list) if (OutOfRange(item, range) is { } bad) return bad;
+            return null;
+        }
+        switch (value)
+        {
+            case Vector2 v2: return OutOfRange(new[] { v2.X, v2.Y }, range);
+            case Vector3 v3: return OutOfRange(new[] { v3.X, v3.Y, v3.Z }, range);
+            case Vector4 v4: return OutOfRange(new[] { v4.X, v4.Y, v4.Z, v4.W }, range);
+        }
+        if (value is null || !value.GetType().IsPrimitive || value is bool or char) return null;
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        return range.Contains(number) ? null : number;
+    }
 
     private static MemberInfo? FindMember(Type type, string name)
     {
@@ -242,8 +271,12 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     {
         result = null;
         if (v.ValueKind != JsonValueKind.Number) return Fail(path, $"expected a number ({t.Name})", v);
-        if (t == typeof(float)) result = v.GetSingle();
-        else if (t == typeof(double)) result = v.GetDouble();
+        if (t == typeof(float) || t == typeof(double))
+        {
+            var d = v.GetDouble();
+            if (!double.IsFinite(d) || Math.Abs(d) > DataRangeAttribute.AnyNumberLimit) return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
+            result = t == typeof(float) ? (object)(float)d : d;
+        }
         else if (t == typeof(int)) result = v.GetInt32();
         else if (t == typeof(long)) result = v.GetInt64();
         else if (t == typeof(short)) result = v.GetInt16();
@@ -262,7 +295,8 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         if (v.ValueKind == JsonValueKind.Number && count > 0)
         {
             // A single number fills every component (a uniform scale).
-            Array.Fill(values, v.GetSingle());
+            if (!TryFinite(v, path, out var all)) return false;
+            Array.Fill(values, all);
             return true;
         }
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return Fail(path, $"expected an array of {count} numbers", v);
@@ -270,9 +304,18 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return Fail($"{path}[{i}]", "expected a number", e);
-            values[i++] = e.GetSingle();
+            if (!TryFinite(e, $"{path}[{i}]", out values[i])) return false;
+            i++;
         }
         return true;
+    }
+
+    private bool TryFinite(JsonElement v, string path, out float value)
+    {
+        var d = v.GetDouble();
+        value = (float)d;
+        if (double.IsFinite(d) && Math.Abs(d) <= DataRangeAttribute.AnyNumberLimit) return true;
+        return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
     }
 
     private bool ReadRotation(JsonElement v, string path, out object? result)
