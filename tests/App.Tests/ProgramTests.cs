@@ -53,13 +53,27 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void An_unwritable_screenshot_file_is_an_error_before_the_window_opens()
+    {
+        var data = AppProcess.TempDir();
+        var notAFolder = Path.Combine(data, "plain-file");
+        File.WriteAllText(notAFolder, "");
+        var r = AppProcess.Run(["--frames", "2", "--screenshot", Path.Combine(notAFolder, "shot.png"), "--data-dir", data]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("error: the screenshot cannot be saved to", r.Error);
+        Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
+    }
+
+    [Fact]
     public void A_missing_scene_is_reported_and_the_device_id_is_kept_in_the_data_folder()
     {
         var data = AppProcess.TempDir();
         var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Demo/DoesNotExist", "--data-dir", data]);
-        Assert.NotEqual(0, r.ExitCode);
+        Assert.Equal(1, r.ExitCode);
         Assert.Contains("Scene 'Demo/DoesNotExist' could not be loaded", r.Error);
-        Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        // A wrong name is the caller's mistake, not a crash.
+        Assert.DoesNotContain("unexpected problem", r.Error);
+        Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
 
         DataFolder.Path = data;
         var id = DeviceInfo.UniqueIdentifier;
