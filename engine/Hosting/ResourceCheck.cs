@@ -18,12 +18,19 @@ public static class ResourceCheck
     ];
 
     private static readonly List<(string suffix, Func<string, IEnumerable<string>> validate)> s_validators = [];
+    private static readonly List<Func<IEnumerable<string>>> s_requirements = [];
 
     /// <summary>Files with this suffix are loaded as <paramref name="type"/> by the check.</summary>
     public static void RegisterKind(string suffix, Type type) => s_kinds.Insert(0, (suffix, type));
 
     /// <summary>An extra check for files with this suffix: (resource file path) → problems.</summary>
     public static void RegisterValidator(string suffix, Func<string, IEnumerable<string>> validate) => s_validators.Add((suffix, validate));
+
+    /// <summary>
+    /// A check of resources that must exist (a game's levels and tables), run after every file was
+    /// loaded: () → problems, each "file: what is wrong".
+    /// </summary>
+    public static void RegisterRequirement(Func<IEnumerable<string>> check) => s_requirements.Add(check);
 
     public static List<string> Run()
     {
@@ -56,6 +63,7 @@ public static class ResourceCheck
                     foreach (var p in validate(file)) problems.Add($"{file}: {p}");
                 }
             }
+            foreach (var requirement in s_requirements) problems.AddRange(requirement());
         }
         finally
         {

@@ -62,7 +62,7 @@ internal static class PictureCheck
             var type = ChunkName(typeBytes);
             if (length > (uint)(data.Length - pos - 12))
             {
-                problem = $"has a PNG chunk '{type}' at byte {pos} that claims {length} bytes, but only {data.Length - pos - 12} follow";
+                problem = $"is cut short or damaged: its PNG chunk '{type}' at byte {pos} claims {length} bytes, but only {data.Length - pos - 12} follow";
                 return false;
             }
             var body = data.Slice(pos + 8, (int)length);
@@ -195,7 +195,7 @@ internal static class PictureCheck
             var length = BinaryPrimitives.ReadUInt16BigEndian(data[pos..]);
             if (length < 2 || length > data.Length - pos)
             {
-                problem = $"has a JPEG segment 0x{marker:X2} at byte {pos - 2} that claims {length} bytes, but only {data.Length - pos} follow";
+                problem = $"is cut short or damaged: its JPEG segment 0x{marker:X2} at byte {pos - 2} claims {length} bytes, but only {data.Length - pos} follow";
                 return false;
             }
             var segment = data.Slice(pos + 2, length - 2);

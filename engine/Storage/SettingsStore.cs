@@ -120,7 +120,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         if (StoreFileCheck.SetAsideForeignLog(path, ConnectionString) is { } foreign)
-            Log.Error($"The settings store's log {path}-wal belongs to another database; it was moved to {foreign} and not replayed.");
+            Log.Error($"The settings store's log {path}-wal does not belong to it (another database's, or not a file); it was moved to {foreign} and not replayed.");
 
         var store = TryOpen(path, out var error, out var unusable);
         if (store is not null) return store;
@@ -346,6 +346,13 @@ public sealed class SettingsStore : IDisposable
         if (Directory.Exists(path))
         {
             error = "a folder is in its place";
+            unusable = true;
+            return null;
+        }
+        // SQLite would wait forever reading a pipe.
+        if (File.Exists(path) && FileKind.Of(path) == FileKind.Kind.Other)
+        {
+            error = "it is not a regular file (a pipe, a device or a socket)";
             unusable = true;
             return null;
         }

@@ -37,6 +37,11 @@ internal static class StoreFileCheck
     public static string? SetAsideForeignLog(string path, Func<string, string?> connectionString)
     {
         var wal = path + "-wal";
+        // A store that is no file is set aside by the open; copying it for a trial could block.
+        if (File.Exists(path) && FileKind.Of(path) == FileKind.Kind.Other) return null;
+        // A pipe or a device as a log would stall SQLite's first read: never its own.
+        var special = (string[])[wal, path + "-shm"];
+        if (File.Exists(path) && special.Any(f => File.Exists(f) && FileKind.Of(f) == FileKind.Kind.Other)) return MoveAside(path);
         if (!File.Exists(path) || !File.Exists(wal) || new FileInfo(wal).Length == 0) return null;
         var trial = Path.Combine(Path.GetTempPath(), "hushgo-store-trial-" + Guid.NewGuid().ToString("N"));
         try
@@ -63,12 +68,19 @@ internal static class StoreFileCheck
             try { Directory.Delete(trial, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return MoveAside(path);
+    }
+
+    /// <summary>Moves the log and its index to "-wal.foreign-&lt;time&gt;" and "-shm.foreign-&lt;time&gt;"; returns where the log went.</summary>
+    private static string? MoveAside(string path)
+    {
+        var wal = path + "-wal";
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{wal}.foreign-{stamp}";
         for (var i = 2; File.Exists(target); i++) target = $"{wal}.foreign-{stamp}-{i}";
         try
         {
-            File.Move(wal, target);
+            if (File.Exists(wal)) File.Move(wal, target);
             if (File.Exists(path + "-shm")) File.Move(path + "-shm", target.Replace("-wal.foreign", "-shm.foreign", StringComparison.Ordinal));
             return target;
         }

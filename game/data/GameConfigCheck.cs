@@ -1,7 +1,11 @@
 using Engine;
 using ZQBasic.Common;
 
-/// <summary>Lets the resource check read the tuning tables the way the game will.</summary>
+/// <summary>
+/// Lets the resource check read the tuning tables the way the game will, and report the resources
+/// the game cannot do without when they are missing: the tuning tables and every level the main
+/// scene's level manager plays.
+/// </summary>
 public static class GameConfigCheck
 {
     private static bool s_registered;
@@ -12,7 +16,28 @@ public static class GameConfigCheck
         s_registered = true;
         ResourceCheck.RegisterValidator("GameConfig/MoveSpeedConfig.xml", Check<XmlConfigData.MoveSpeedConfig>);
         ResourceCheck.RegisterValidator("GameConfig/GetMoneySpeedConfig.xml", Check<XmlConfigData.GetMoneySpeedConfig>);
+        ResourceCheck.RegisterRequirement(MissingResources);
     }
+
+    private static IEnumerable<string> MissingResources()
+    {
+        foreach (var table in (string[])[GameConfigPath.MoveSpeedConfig, GameConfigPath.GetMoneySpeedConfig])
+        {
+            if (!Resources.Exists(table, typeof(TextAsset))) yield return $"{FileOf(table, ".xml")}: is missing (a speed tuning table the game reads at start)";
+        }
+        if (Resources.Load<GameObject>("Scenes/" + SceneLoader.MainScene)?.GetComponentInChildren<HushgoGameMgr>(true) is not { } levels)
+        {
+            yield return $"{FileOf("Scenes/" + SceneLoader.MainScene, ".prefab.json")}: has no level manager (HushgoGameMgr), so its levels cannot be checked";
+            yield break;
+        }
+        for (var level = 1; level <= levels.curMaxLevel; level++)
+        {
+            var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, DefineVales.LevelPath, level);
+            if (!Resources.Exists(path, typeof(GameObject))) yield return $"{FileOf(path, ".prefab.json")}: is missing (the main scene's level manager plays {levels.curMaxLevel} levels)";
+        }
+    }
+
+    private static string FileOf(string path, string extension) => Path.Combine(Resources.Root, Resources.Normalize(path)! + extension);
 
     private static IEnumerable<string> Check<T>(string file)
     {

@@ -49,7 +49,10 @@ public sealed class ProgramTests
         Assert.Contains("Bad.prefab.json: $.components[0].type: unknown type 'NoSuchComponent'", bad.Output);
         Assert.Contains("Worse.prefab.json: malformed JSON", bad.Output);
         Assert.Contains("MoveSpeedConfig.xml: cannot be read as the MoveSpeedConfig table", bad.Output);
-        Assert.Contains("3 problem(s) found.", bad.Output);
+        // What the game cannot start without is reported when it is missing.
+        Assert.Contains("GetMoneySpeedConfig.xml: is missing (a speed tuning table the game reads at start)", bad.Output);
+        Assert.Contains("Main.prefab.json: has no level manager (HushgoGameMgr), so its levels cannot be checked", bad.Output);
+        Assert.Contains("5 problem(s) found.", bad.Output);
     }
 
     [Fact]
