@@ -25,6 +25,9 @@ public class GameMain : Component
     protected override void Awake()
     {
         Ins = this;
+        // The services live as long as this world: a later world (a new run, the next test)
+        // must not reach them.
+        World.Current.Ended += () => { if (Ins == this) Ins = null; };
         LogHelper.RouteEngineDiagnostics();
         Assets = new AssetLoader("");
         Assets.Holder.DontDestroyOnLoad = true;

@@ -91,6 +91,7 @@ public class RankConnectTests
     [MemberData(nameof(EmptyReplies))]
     public void Replies_without_a_payload_or_without_their_member_are_ignored_with_a_line(string name, byte[] reply)
     {
+        using var allowed = LogGuard.Expect("Not a valid NickNameBack reply");
         _ = name;
         using var server = Server(_ => reply);
         var net = new NetMgr(server.BaseUrl + Path);

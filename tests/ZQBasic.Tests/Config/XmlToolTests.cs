@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using XmlToolExample;
@@ -33,6 +34,7 @@ public sealed class XmlToolTests
     [Fact]
     public void Document_type_definitions_are_refused_with_a_log_line()
     {
+        using var allowed = LogGuard.Expect("Cannot read XML as XmlRows");
         using var log = new Storage.LinesOf(LogType.Error);
         Assert.Null(XmlTool.LoadFromXml("<!DOCTYPE Rows [<!ENTITY e \"x\">]><Rows />", typeof(XmlRows)));
         Assert.Null(XmlTool.LoadFromXml("<Rows><Row", typeof(XmlRows)));
