@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.Common;
 
@@ -41,6 +42,7 @@ public sealed class LogTagsTests : IDisposable
     [Fact]
     public void Init_with_a_mask_registers_the_names_and_prints_only_those_tags()
     {
+        using var shown = LogGuard.Expect("[net]shown");
         LogHelper.Init(LogTags.Parse("net", out _));
         XDebug.LogError("shown", LogHelper.Net);
         XDebug.LogError("hidden", LogHelper.SYS);
