@@ -35,7 +35,12 @@ public static class ResourceCheck
     public static List<string> Run()
     {
         var problems = new List<string>();
-        void OnProblem(ResourceProblem p) => problems.Add(p.ToString());
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        void OnProblem(ResourceProblem p)
+        {
+            problems.Add(p.ToString());
+            reported.Add(Path.GetFullPath(p.File));
+        }
         Resources.ProblemFound += OnProblem;
         try
         {
@@ -47,9 +52,9 @@ public static class ResourceCheck
                 var kind = s_kinds.FirstOrDefault(k => rel.EndsWith(k.suffix, StringComparison.OrdinalIgnoreCase));
                 if (kind.type is not null)
                 {
-                    var before = problems.Count;
+                    // A file that another one loaded first has had its problems reported then.
                     var asset = Resources.Load(rel, kind.type);
-                    if (asset is null && problems.Count == before) problems.Add($"{file}: could not be loaded as {kind.type.Name}");
+                    if (asset is null && !reported.Contains(Path.GetFullPath(file))) problems.Add($"{file}: could not be loaded as {kind.type.Name}");
                 }
                 else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                 {

@@ -11,6 +11,8 @@ public static class Resources
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<(string, Type), EngineObject> s_cache = [];
+    // Files that were found but refused: their problems were reported once, and asking again gives null at once.
+    private static readonly HashSet<(string, Type)> s_refused = [];
     private static readonly List<ResourceLoader> s_loaders = [];
     private static string s_root = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
 
@@ -35,6 +37,7 @@ public static class Resources
             {
                 s_root = Path.GetFullPath(value);
                 s_cache.Clear();
+                s_refused.Clear();
             }
         }
     }
@@ -63,11 +66,13 @@ public static class Resources
         lock (s_lock)
         {
             if (s_cache.TryGetValue((normal, type), out var cached) && !cached.IsDestroyed) return cached;
+            if (s_refused.Contains((normal, type))) return null;
         }
         var loaded = LoadUncached(normal, type, out var found);
         if (loaded is null)
         {
             if (!found) Log.Warning($"Resource not found: '{normal}' ({type.Name})");
+            else lock (s_lock) s_refused.Add((normal, type));
             return null;
         }
         lock (s_lock) s_cache[(normal, type)] = loaded;
@@ -193,7 +198,11 @@ public static class Resources
     /// <summary>Forgets every cached asset (tests, and the resource check between files).</summary>
     public static void ClearCache()
     {
-        lock (s_lock) s_cache.Clear();
+        lock (s_lock)
+        {
+            s_cache.Clear();
+            s_refused.Clear();
+        }
     }
 
     private static Texture2D? LoadTexture(string file, string path)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Engine;
 using Microsoft.Data.Sqlite;
+using TestSupport;
 using Xunit;
 
 namespace App.Tests;
@@ -21,35 +22,45 @@ public sealed class HostileInputTests
 
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Hostile", name);
 
-    /// <summary>A hostile input: how to put it in place, what --check-resources must report (null: not a resource) and what the headless run must log.</summary>
-    private sealed record Case(Action<string, string> Arrange, string? Problem, string HeadlessLine, string[]? Args = null, Action<string>? After = null);
+    /// <summary>
+    /// A hostile input: how to put it in place, what --check-resources must report (null: not a
+    /// resource), what the headless run must log, and the error lines it causes (the file itself,
+    /// and a prefab that refers to it), which are expected and nothing else.
+    /// </summary>
+    private sealed record Case(Action<string, string> Arrange, string? Problem, string HeadlessLine, string[] Causes, string[]? Args = null, Action<string>? After = null);
 
     private static readonly Dictionary<string, Case> s_cases = new()
     {
         ["truncated JPEG header"] = new(
             (res, _) => Replace(res, "UI/Items/Item_Key.png", "UI/Items/Item_Key.jpg", File.ReadAllBytes(Fixture("truncated-jpeg-header.jpg"))),
             "Item_Key.jpg: is cut short or damaged: its JPEG segment 0xE0 at byte 2 claims 16 bytes, but only 11 follow",
-            "Item_Key.jpg: is cut short or damaged"),
+            "Item_Key.jpg: is cut short or damaged",
+            ["Item_Key.jpg: ", "'UI/Items/Item_Key' (Sprite) could not be loaded"]),
         ["PNG chunk claiming 352 MB"] = new(
             (res, _) => Replace(res, "UI/Items/Item_Gold.png", "UI/Items/Item_Gold.png", File.ReadAllBytes(Fixture("png-chunk-352mb.png"))),
             "Item_Gold.png: is cut short or damaged: its PNG chunk 'IDAT' at byte 33 claims 352321644 bytes, but only 53 follow",
-            "Item_Gold.png: is cut short or damaged"),
+            "Item_Gold.png: is cut short or damaged",
+            ["Item_Gold.png: ", "'UI/Items/Item_Gold' (Sprite) could not be loaded"]),
         ["truncated PNG"] = new(
             (res, _) => Cut(res, "UI/Items/Item_Sausage.png"),
             "Item_Sausage.png: is cut short or damaged: its PNG chunk 'IDAT' at byte 33 claims",
-            "Item_Sausage.png: is cut short or damaged"),
+            "Item_Sausage.png: is cut short or damaged",
+            ["Item_Sausage.png: ", "'UI/Items/Item_Sausage' (Sprite) could not be loaded"]),
         ["half a font"] = new(
             (res, _) => Cut(res, "Fonts/Comfortaa-Bold.ttf"),
             "Comfortaa-Bold.ttf: the font is cut short or damaged",
-            "text is set in 'Fonts/CJK-Fallback' instead"),
+            "text is set in 'Fonts/CJK-Fallback' instead",
+            ["Comfortaa-Bold.ttf: "]),
         ["invalid UTF-8 in a prefab's string"] = new(
             (res, _) => Damage(res, "UIWindow/UIHall.prefab.json"),
             "UIHall.prefab.json: is not UTF-8 text",
-            "UIHall.prefab.json: is not UTF-8 text"),
+            "UIHall.prefab.json: is not UTF-8 text",
+            ["UIHall.prefab.json: "]),
         ["a vision cone's meshResolution of 1e400"] = new(
             (res, _) => Replace(res, "Prefabs/Enemies/Brother.prefab.json", "Prefabs/Enemies/Brother.prefab.json", File.ReadAllBytes(Fixture("prefab-mesh-resolution-1e400.json"))),
             "Brother.prefab.json: $.children[0].components[5].meshResolution: expected a finite number",
             "meshResolution: expected a finite number",
+            ["Brother.prefab.json: "],
             ["--level", "2"]),
         ["a particle rate of 2^31"] = new(
             (res, _) =>
@@ -59,6 +70,7 @@ public sealed class HostileInputTests
             },
             "Eff_jiaoyin_L.prefab.json: $.components[0].rate: expected a finite number",
             "rate: expected a finite number",
+            ["Eff_jiaoyin_L.prefab.json: "],
             ["--scene", "Hostile"]),
         ["a missing level and a missing tuning table"] = new(
             (res, _) =>
@@ -67,11 +79,13 @@ public sealed class HostileInputTests
                 File.Delete(Path.Combine(res, "GameConfig", "MoveSpeedConfig.xml"));
             },
             "Level_3.prefab.json: is missing (the main scene's level manager plays",
-            "The tuning table MoveSpeedConfig cannot be loaded; it stays empty"),
+            "The tuning table MoveSpeedConfig cannot be loaded; it stays empty",
+            ["The tuning table MoveSpeedConfig cannot be loaded"]),
         ["a pipe in place of a window"] = new(
             (res, _) => MakeFifo(Path.Combine(res, "UIWindow", "UIStartWindow.prefab.json")),
             "UIStartWindow.prefab.json: the file is not a regular file",
-            "UIStartWindow.prefab.json: the file is not a regular file"),
+            "UIStartWindow.prefab.json: the file is not a regular file",
+            ["UIStartWindow.prefab.json: "]),
         ["a link to /dev/zero in place of a picture"] = new(
             (res, _) =>
             {
@@ -79,11 +93,13 @@ public sealed class HostileInputTests
                 File.CreateSymbolicLink(Path.Combine(res, "UI", "Items", "Item_TV.png"), "/dev/zero");
             },
             "Item_TV.png: the file is not a regular file",
-            "Item_TV.png: the file is not a regular file"),
+            "Item_TV.png: the file is not a regular file",
+            ["Item_TV.png: ", "'UI/Items/Item_TV' (Sprite) could not be loaded"]),
         ["a store damaged inside a page, which the quick check passes"] = new(
             (_, data) => File.WriteAllBytes(Path.Combine(data, SettingsStore.FileName), StoreThatOnlyTheFullCheckRefuses()),
             null,
             "is unreadable (damaged:",
+            ["is unreadable (damaged:"],
             After: data => Assert.Single(Directory.GetFiles(data, SettingsStore.FileName + ".unreadable-*"))),
         ["a store with a damaged header"] = new(
             (_, data) =>
@@ -94,11 +110,13 @@ public sealed class HostileInputTests
             },
             null,
             "is unreadable (",
+            ["is unreadable ("],
             After: data => Assert.Single(Directory.GetFiles(data, SettingsStore.FileName + ".unreadable-*"))),
         ["a pipe in place of the store"] = new(
             (_, data) => MakeFifo(Path.Combine(data, SettingsStore.FileName)),
             null,
             "is unreadable (it is not a regular file",
+            ["is unreadable (it is not a regular file"],
             After: data => Assert.Single(Directory.GetFiles(data, SettingsStore.FileName + ".unreadable-*"))),
         ["a stray -wal of another database"] = new(
             (_, data) =>
@@ -108,6 +126,7 @@ public sealed class HostileInputTests
             },
             null,
             "does not belong to it (another database's, or not a file); it was moved to",
+            ["does not belong to it"],
             After: data =>
             {
                 using var store = SettingsStore.Open(Path.Combine(data, SettingsStore.FileName));
@@ -128,6 +147,7 @@ public sealed class HostileInputTests
         var data = AppProcess.TempDir();
         c.Arrange(res, data);
         var env = new Dictionary<string, string> { ["HUSHGO_RESOURCE_DIR"] = res };
+        var expected = c.Causes.Select(cause => LogGuard.Expect(cause)).ToList();
 
         if (c.Problem is not null)
         {
@@ -143,6 +163,7 @@ public sealed class HostileInputTests
         Assert.Contains(c.HeadlessLine, run.Error);
         Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
         c.After?.Invoke(data);
+        expected.ForEach(e => e.Dispose());
     }
 
     private static void Bounded(AppProcess.Result r, string what)

@@ -68,6 +68,7 @@ public sealed class ProgramTests
         var data = AppProcess.TempDir();
         var notAFolder = Path.Combine(data, "plain-file");
         File.WriteAllText(notAFolder, "");
+        using var refused = LogGuard.Expect("error: the screenshot cannot be saved to");
         var r = AppProcess.Run(["--frames", "2", "--screenshot", Path.Combine(notAFolder, "shot.png"), "--data-dir", data]);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("error: the screenshot cannot be saved to", r.Error);

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Storage;
@@ -48,6 +49,7 @@ public sealed class StoreLogFileTests
         }
 
         using var log = new LogCapture();
+        using var expected = LogGuard.Expect("does not belong to it");
         using var reopened = SettingsStore.Open(file);
         Assert.Equal(3, reopened.GetInt("PlayerData_curLevel", -1));
         var line = Assert.Single(log.Lines, l => l.Type == LogType.Error).Text;

@@ -18,6 +18,7 @@ public sealed class FullDiskTests
             if (type is LogType.Error or LogType.Exception) lock (errors) errors.Add(text);
         }
         Log.MessageReceived += OnLog;
+        using var full = LogGuard.Expect("The settings store could not write 'PlayerData_curLevel'");
         try
         {
             HeadlessHost.Create();

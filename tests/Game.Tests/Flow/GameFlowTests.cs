@@ -182,6 +182,7 @@ public sealed class GameFlowTests
         }
 
         // --level 999 has no level resource, so level 1 is played; the stored level 2 is kept through a win.
+        using var missing = LogGuard.Expect("Level 999 has no level resource (Level/Level_999); level 1 is loaded instead.");
         using (var run = new GameRun(storedLevel: 2, goLevel: 999, storage: writes = new WriteLog()))
         {
             StartPlaying(run);

@@ -42,6 +42,8 @@ public sealed class PrefabFuzzTests : IDisposable
         var input = Path.Combine(_root, "Fuzz", "Input.prefab.json");
         Engine.Resources.Root = _root;
         Log.ConsoleEnabled = false;
+        // Each damaged input's problems are error lines naming it; any other error or exception fails the test.
+        using var problems = LogGuard.Expect(input);
         HeadlessHost.Create();
 
         long inputs = 0, loaded = 0;

@@ -141,6 +141,7 @@ public sealed class AdRuleFileTests : AdFixture
 
         // The hub applies none of them and goes on to its next address.
         Entry(Network.interstitial, "a");
+        using var refused = LogGuard.Expect("AD rule file download failed: HTTP error 30");
         var hub = new ADCenter([server.Url + "away", server.Url + "file", server.Url + "ok"], null);
         Assert.True(SpinWait.SpinUntil(() =>
         {
