@@ -391,6 +391,7 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         else if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var r) && r.ValueKind == JsonValueKind.String) res = r.GetString();
         if (res is not null)
         {
+            if (Resources.Normalize(res) is null) return Fail(path, $"'{res}' is not a resource path (it must be relative, without '..', '\\' or ':')", v);
             var asset = Resources.Load(res, t);
             if (asset is null) return Fail(path, $"resource '{res}' ({t.Name}) could not be loaded", v);
             result = asset;

@@ -75,7 +75,11 @@ internal sealed class PrefabReader
         var isInstance = false;
         if (node.TryGetProperty("prefab", out var prefabEl))
         {
-            if (prefabEl.ValueKind != JsonValueKind.String) { _sink.Add(path + ".prefab", "expected a resource path"); return null; }
+            if (prefabEl.ValueKind != JsonValueKind.String || Resources.Normalize(prefabEl.GetString()!) is null)
+            {
+                _sink.Add(path + ".prefab", "expected a resource path (relative, without '..', '\\' or ':')");
+                return null;
+            }
             var template = Resources.Load<GameObject>(prefabEl.GetString()!);
             if (template is null) { _sink.Add(path + ".prefab", $"nested prefab '{prefabEl.GetString()}' could not be loaded"); return null; }
             go = Cloner.CloneTemplate(template);

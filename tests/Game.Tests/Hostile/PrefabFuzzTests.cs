@@ -28,7 +28,9 @@ public sealed class PrefabFuzzTests : IDisposable
     public void Damaged_prefabs_load_as_templates_or_problems_and_never_throw()
     {
         var shipped = _previousRoot;
+        // Scenes start the whole game when instantiated, which a bare world cannot host; their parts are seeds of their own.
         var seeds = Directory.GetFiles(shipped, "*.prefab.json", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(shipped, f).StartsWith("Scenes", StringComparison.Ordinal))
             .Concat(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Hostile"), "prefab-*.json"))
             .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
         // Nested prefabs, materials and clips come from a copy of the shipped tree.
