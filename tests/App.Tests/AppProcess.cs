@@ -61,6 +61,20 @@ public static class AppProcess
         return 0;
     }
 
+    /// <summary>A new folder holding a copy of the shipped resources, for a run with HUSHGO_RESOURCE_DIR.</summary>
+    public static string CopyOfResources()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        var to = TempDir();
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return to;
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "app-test-" + Guid.NewGuid().ToString("N"));

@@ -11,14 +11,7 @@ public sealed class DamagedFontWindowTests
     public void With_half_a_default_font_the_start_screen_still_shows_its_words()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        var res = AppProcess.TempDir();
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(res, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        var res = AppProcess.CopyOfResources();
         var font = Path.Combine(res, "Fonts", "Comfortaa-Bold.ttf");
         var bytes = File.ReadAllBytes(font);
         File.WriteAllBytes(font, bytes[..(bytes.Length / 2)]);

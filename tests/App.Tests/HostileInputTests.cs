@@ -143,7 +143,7 @@ public sealed class HostileInputTests
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("Pipes, /dev/zero and the memory reading need Linux.");
         var c = s_cases[name];
-        var res = CopyOfResources();
+        var res = AppProcess.CopyOfResources();
         var data = AppProcess.TempDir();
         c.Arrange(res, data);
         var env = new Dictionary<string, string> { ["HUSHGO_RESOURCE_DIR"] = res };
@@ -171,19 +171,6 @@ public sealed class HostileInputTests
         TestContext.Current.TestOutputHelper?.WriteLine($"{what}: {r.Elapsed.TotalSeconds:F1} s, peak {r.PeakMemoryBytes / (1 << 20)} MiB");
         Assert.True(r.Elapsed < TimeBound, $"{what} took {r.Elapsed}");
         Assert.True(r.PeakMemoryBytes < MemoryBound, $"{what} used {r.PeakMemoryBytes / (1 << 20)} MiB");
-    }
-
-    private static string CopyOfResources()
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
-        var to = AppProcess.TempDir();
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        return to;
     }
 
     private static void Replace(string res, string old, string replacement, byte[] bytes)

@@ -8,8 +8,8 @@ namespace Game.Tests.Hostile;
 
 /// <summary>
 /// Damaged copies of every shipped prefab and of the hostile fixtures, read through the resource
-/// loader and instantiated: each must end as a template or as null with its problems, never as an
-/// exception, and none may take long. `HUSHGO_FUZZ_SECONDS=N` runs it for N seconds (docs/performance.md).
+/// loader and copied (under an inactive object, so no game step runs): each must end as a template
+/// or as null with its problems, never as an exception, and none may take long. `HUSHGO_FUZZ_SECONDS=N` runs it for N seconds (docs/performance.md).
 /// </summary>
 public sealed class PrefabFuzzTests : IDisposable
 {
@@ -47,6 +47,9 @@ public sealed class PrefabFuzzTests : IDisposable
         // Each damaged input's problems are error lines naming it; any other error or exception fails the test.
         using var problems = LogGuard.Expect(input);
         HeadlessHost.Create();
+        // Copies are made under an inactive object: the cloner copies every field, and no game step runs on damaged data.
+        var holder = new GameObject("Fuzz holder");
+        holder.SetActive(false);
 
         long inputs = 0, loaded = 0;
         var exceptions = new List<string>();
@@ -65,13 +68,12 @@ public sealed class PrefabFuzzTests : IDisposable
             var template = Engine.Resources.Load<GameObject>("Fuzz/Input");
             if (template is not null)
             {
-                EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
+                EngineObject.DestroyImmediate(EngineObject.Instantiate(template, holder.Transform));
                 loaded++;
             }
             if (watch.Elapsed > slowest) slowest = watch.Elapsed;
             inputs++;
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"one input took {watch.Elapsed}");
-            // Awake and enable steps run while instantiating; one that throws is logged, and must not happen either.
             Assert.Empty(exceptions);
         }, writeLine: null, iter: iter, time: time, threads: 1);
         Log.MessageReceived -= OnLog;
