@@ -20,11 +20,11 @@ public sealed class DemoPathLine : Component
         var n = Math.Max(2, samples);
         var length = path.Length;
         // A looped line closes by itself; an open one needs its last point on the end.
-        var count = path.looped ? n : n + 1;
+        var count = path.Looped ? n : n + 1;
         var points = new Vector3[count];
         for (var i = 0; i < count; i++) points[i] = path.EvaluateLocalPosition(length * i / n);
-        line.useWorldSpace = false;
-        line.loop = path.looped;
+        line.UseWorldSpace = false;
+        line.Loop = path.Looped;
         line.SetPositions(points);
     }
 }

@@ -76,16 +76,34 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
 
+    /// <summary>
+    /// The member a key sets: a saved field or a public settable property, by name (properties
+    /// and underscore-prefixed fields also case-insensitively). A saved field with a property
+    /// of its own ("_speed" behind "Speed") is set through the property, so its checks run on
+    /// data as they do on code.
+    /// </summary>
     private static MemberInfo? FindMember(Type type, string name)
+    {
+        var field = FindField(type, name);
+        var property = FindProperty(type, name) ?? (field is null ? null : FindProperty(type, field.Name.TrimStart('_')));
+        return property is not null && (field is null || property.PropertyType == field.FieldType) ? property : field;
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
     {
         var fields = SerializedFields.For(type);
         foreach (var f in fields) if (f.Name == name) return f;
+        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
+        return null;
+    }
+
+    private static PropertyInfo? FindProperty(Type type, string name)
+    {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase | BindingFlags.DeclaredOnly);
             if (p is { CanWrite: true } && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) return p;
         }
-        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 
