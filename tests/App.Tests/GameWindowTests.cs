@@ -90,10 +90,10 @@ public sealed class GameWindowTests
         var world = World.CreateNew();
         try
         {
-            using var desktop = new DesktopHost(world);
+            using var desktop = new DesktopHost(world, GameIdentity.WindowTitle);
             Startup.AttachDesktop(desktop);
             var host = new HeadlessHost(world);
-            Assert.NotNull(SceneLoader.Load(SceneLoader.MainScene));
+            Assert.NotNull(SceneLoader.Load(GameIdentity.MainScene));
             var shots = Path.Combine(folder, "shots");
             Shot Take(string name)
             {
