@@ -1,8 +1,8 @@
 using System.Numerics;
-using Engine.Demo;
+using TestSupport;
 using Xunit;
 
-namespace Engine.Tests.Demo;
+namespace Engine.Demos.Tests;
 
 /// <summary>The "Demo/Gameplay" scene driven headless through injected keys and clicks.</summary>
 public sealed class GameplayDemoTests

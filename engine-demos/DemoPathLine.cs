@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// Fills the <see cref="LineRenderer"/> on the object with points sampled along the
@@ -10,7 +10,7 @@ public sealed class DemoPathLine : Component
 {
     public int samples = 64;
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
     public void Refresh()
     {
