@@ -50,6 +50,6 @@ public sealed class DemoTriggerPad : Component
     {
         _fade.Kill();
         if (_material is not { } m) return;
-        _fade = Tween.To(() => m.color, c => m.color = c, target, fadeSeconds).SetLink(this);
+        _fade = this.TweenValue(() => m.color, c => m.color = c, target, fadeSeconds);
     }
 }
