@@ -31,35 +31,42 @@ internal static class UiNavigation
         _ => Vector2.Zero,
     };
 
-    /// <summary>The best candidate ahead of <paramref name="from"/> in <paramref name="direction"/>, or null.</summary>
+    /// <summary>
+    /// The nearest candidate ahead of <paramref name="from"/> in <paramref name="direction"/>, or null.
+    /// Nearness is the gap between the facing edges plus twice the sideways gap between the two
+    /// rectangles (none when they overlap sideways), so the control straight below wins over a
+    /// closer-looking one off to the side.
+    /// </summary>
     public static Selectable? FindInDirection(Selectable from, MoveDirection direction, List<Selectable> candidates)
     {
         var d = Unit(direction);
         if (d == Vector2.Zero) return null;
-        var fromRect = ScreenRect(from.Transform);
-        // Measured from the edge facing the move, so a wide control does not hide its neighbours.
-        var origin = fromRect.Center + d * new Vector2(fromRect.Width, fromRect.Height) * 0.5f;
+        var a = ScreenRect(from.Transform);
         Selectable? best = null;
-        var bestScore = 0f;
+        var bestCost = float.PositiveInfinity;
         for (var i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (c == from) continue;
-            var r = ScreenRect(c.Transform);
-            if (Vector2.Dot(d, r.Center - fromRect.Center) <= 1f) continue; // not ahead
-            var v = r.Center - origin;
-            var along = Vector2.Dot(d, v);
-            if (along <= 0f) along = 1f; // overlapping the edge: still ahead, barely
-            // cos(angle) / distance: near and straight ahead wins.
-            var score = along / MathF.Max(v.LengthSquared(), 1f);
-            if (score > bestScore)
+            var b = ScreenRect(c.Transform);
+            if (Vector2.Dot(d, b.Center - a.Center) <= 1f) continue; // not ahead
+            var vertical = d.X == 0f;
+            var along = vertical
+                ? (d.Y > 0 ? b.YMin - a.YMax : a.YMin - b.YMax)
+                : (d.X > 0 ? b.XMin - a.XMax : a.XMin - b.XMax);
+            var across = vertical ? Gap(a.XMin, a.XMax, b.XMin, b.XMax) : Gap(a.YMin, a.YMax, b.YMin, b.YMax);
+            var cost = MathF.Max(0f, along) + 2f * across + 0.001f * Vector2.Distance(a.Center, b.Center);
+            if (cost < bestCost)
             {
-                bestScore = score;
+                bestCost = cost;
                 best = c;
             }
         }
         return best;
     }
+
+    /// <summary>The distance between two intervals, 0 when they overlap.</summary>
+    private static float Gap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
 
     /// <summary>Sorts controls into reading order: rows from the top of the screen down, each left to right.</summary>
     public static void SortReadingOrder(List<Selectable> list) => list.Sort(CompareReading);

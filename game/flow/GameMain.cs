@@ -21,6 +21,12 @@ public class GameMain : Component
     [NonSerialized] public RankConnect? RankConnect;
     [NonSerialized] public ICMgr? ICMgr;
     [NonSerialized] public ADCenter? ADCenter;
+    [NonSerialized] public GameAudio? Audio;
+    [NonSerialized] private GameObject? _frameRate;
+    [NonSerialized] private GameSettings? _settings;
+
+    /// <summary>The frame-rate counter's object, active while the setting shows it.</summary>
+    public GameObject? FrameRateCounter => _frameRate;
 
     protected override void Awake()
     {
@@ -44,19 +50,55 @@ public class GameMain : Component
         ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
-        HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
+        Audio = new GameAudio(AudioMgr.Create(Assets));
+        _frameRate = new GameObject("FrameRate");
+        _frameRate.AddComponent<GameFps>();
+        _settings = GameSettings.Current;
+        _settings.Changed += ApplySettings;
+        ApplySettings();
+        HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    /// <summary>The stored level; one below 1 (a damaged or hand-edited store) is stored as 1.</summary>
+    private static int StoredLevel()
+    {
+        var data = UserData.Instance.playerLocalData;
+        if (data.CurLevel < 1)
+        {
+            Log.Warning($"The stored level {data.CurLevel} is below 1; level 1 is stored instead.");
+            data.CurLevel = 1;
+        }
+        return data.CurLevel;
+    }
+
+    /// <summary>Puts the player's settings into effect: volumes, fullscreen, the frame-rate counter.</summary>
+    public void ApplySettings()
+    {
+        var s = _settings ?? GameSettings.Current;
+        Screen.FullScreen = s.FullScreen;
+        Audio?.SetVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
+        if (Alive(_frameRate)) _frameRate.SetActive(s.ShowFps);
     }
 
     protected override void Update()
     {
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
+        // F11 and Alt+Enter switch the window without the settings window: remember that too.
+        if (_settings is { } settings && Screen.FullScreen != settings.FullScreen) settings.FullScreen = Screen.FullScreen;
+        Audio?.Update(HushgoGameMgr.Instance.CurGame?.curGameState);
     }
 
     /// <summary>
     /// At the end of the run. <see cref="Ins"/> stays set: the level manager, destroyed after this
     /// component, still reports the play time through the services.
     /// </summary>
-    protected override void OnDestroy() => LogHelper.OnGameOver();
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.Changed -= ApplySettings;
+        Audio?.Dispose();
+        Audio = null;
+        LogHelper.OnGameOver();
+    }
 }

@@ -84,6 +84,7 @@ public sealed class GameWindowTests
         SettingsStore.CloseCurrent();
         SettingsStore.Current = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName));
         UserData.Forget();
+        GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
         Startup.RegisterGameTypes();
@@ -157,6 +158,7 @@ public sealed class GameWindowTests
             world.Shutdown();
             SettingsStore.CloseCurrent();
             UserData.Forget();
+            GameSettings.Forget();
         }
     }
 }
