@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using InformationCollection;
 using ZQBasic.AD;
@@ -51,13 +52,31 @@ public class GameMain : Component
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         Audio = new GameAudio(AudioMgr.Create(Assets));
-        _frameRate = new GameObject("FrameRate");
-        _frameRate.AddComponent<GameFps>();
+        _frameRate = MakeFrameRateCounter(UIMgr?.GetUIParent(UIType.TopUI));
         _settings = GameSettings.Current;
         _settings.Changed += ApplySettings;
         ApplySettings();
         HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    /// <summary>
+    /// The frame-rate counter (<see cref="GameFps"/> draws its black digits at the top right) on a
+    /// cream plate, so it reads over the dark scene.
+    /// </summary>
+    private static GameObject MakeFrameRateCounter(Transform? layer)
+    {
+        var go = GameObject.CreateUI("FrameRate", layer);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
+        rt.SizeDelta = new Vector2(76, 50);
+        rt.AnchoredPosition = Vector2.Zero;
+        var plate = go.AddComponent<Image>();
+        plate.Color = new Color(1f, 0.965f, 0.898f, 0.85f);
+        plate.CornerRadius = 12;
+        plate.RaycastTarget = false;
+        go.AddComponent<GameFps>();
+        return go;
     }
 
     /// <summary>The stored level; one below 1 (a damaged or hand-edited store) is stored as 1.</summary>

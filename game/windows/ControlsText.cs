@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>The texts that tell a player the controls: one line for the device in use, and the full list.</summary>
+/// <summary>The texts that tell a player the controls: one line for the device in use, and the full table.</summary>
 public static class ControlsText
 {
     public const string Keyboard = "Move: arrow keys or W A S D      Pause: Esc";
@@ -8,13 +8,21 @@ public static class ControlsText
     public const string Gamepad = "Move: left stick or d-pad      Pause: Start";
     public const string Any = "Move: arrow keys, W A S D or drag in the lower left      Pause: Esc";
 
-    /// <summary>Every control, one line each, for the pause menu.</summary>
-    public const string Full =
-        "Keyboard: arrow keys or W A S D move, Esc or P pauses\n" +
-        "Mouse: drag anywhere in the lower left to move\n" +
-        "Gamepad: left stick or d-pad moves, Start pauses\n" +
-        "Menus: arrows or Tab choose, Return or Space press, Esc goes back (gamepad: A presses, B goes back)\n" +
-        "Fullscreen: F11 or Alt+Enter";
+    /// <summary>Every control, by device: what to press for each action, one line each.</summary>
+    public static readonly (string Device, string[] Lines)[] Table =
+    [
+        ("Keyboard", ["arrows or W A S D: move", "Esc or P: pause"]),
+        ("Mouse", ["drag in the lower left: move"]),
+        ("Gamepad", ["left stick or d-pad: move", "Start: pause"]),
+        ("Menus", ["arrows, d-pad or Tab: choose", "Return, Space or A: press", "Esc or B: back"]),
+        ("Fullscreen", ["F11 or Alt+Enter"]),
+    ];
+
+    /// <summary>The table's left column, a device name on the first of its lines.</summary>
+    public static string TableDevices => string.Join("\n", Table.SelectMany(r => r.Lines.Select((_, i) => i == 0 ? r.Device : "")));
+
+    /// <summary>The table's right column, line for line with <see cref="TableDevices"/>.</summary>
+    public static string TableKeys => string.Join("\n", Table.SelectMany(r => r.Lines));
 
     /// <summary>The one-line hint for the device the player used last.</summary>
     public static string For(InputDevice device) => device switch

@@ -13,6 +13,7 @@ public class UIPause : UIBase, ICancelHandler
     public Button? restartBtn;
     public Button? settingsBtn;
     public Button? lobbyBtn;
+    public Label? controlsDevices;
     public Label? controlsText;
 
     [NotSaved] private bool _leaving;
@@ -23,7 +24,8 @@ public class UIPause : UIBase, ICancelHandler
 
     protected override void Start()
     {
-        if (controlsText is not null) controlsText.Text = ControlsText.Full;
+        if (controlsDevices is not null) controlsDevices.Text = ControlsText.TableDevices;
+        if (controlsText is not null) controlsText.Text = ControlsText.TableKeys;
         if (resumeBtn is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = resumeBtn;
         resumeBtn?.OnClick.AddListener(Resume);
         restartBtn?.OnClick.AddListener(Restart);

@@ -148,8 +148,12 @@ public sealed class PauseTests
         run.StartPlaying();
         run.Host.Tap(KeyCode.Escape);
         run.Host.Step();
-        var text = Menu(run)!.controlsText!.Text;
+        var menu = Menu(run)!;
+        var keys = menu.controlsText!.Text.Split('\n');
+        var devices = menu.controlsDevices!.Text.Split('\n');
+        Assert.Equal(keys.Length, devices.Length); // the two columns line up
         foreach (var part in new[] { "W A S D", "Esc", "drag", "left stick", "Start", "Tab", "Return", "F11" })
-            Assert.Contains(part, text);
+            Assert.Contains(keys, line => line.Contains(part, StringComparison.Ordinal));
+        Assert.Equal(["Keyboard", "Mouse", "Gamepad", "Menus", "Fullscreen"], devices.Where(d => d.Length > 0));
     }
 }
