@@ -32,6 +32,14 @@ public class GameMain : Component
     protected override void Awake()
     {
         Ins = this;
+        // The services live as long as this world: a later world (a new run, the next test)
+        // must not reach them. The log collector is released only then, after every destroyed
+        // step, so the run's last lines (the level manager's play time) are collected too.
+        World.Current.Ended += () =>
+        {
+            if (Ins == this) Ins = null;
+            LogHelper.OnGameOver();
+        };
         LogHelper.RouteEngineDiagnostics();
         Assets = new AssetLoader("");
         Assets.Holder.DontDestroyOnLoad = true;
@@ -109,15 +117,11 @@ public class GameMain : Component
         Audio?.Update(HushgoGameMgr.Instance.CurGame?.curGameState);
     }
 
-    /// <summary>
-    /// At the end of the run. <see cref="Ins"/> stays set: the level manager, destroyed after this
-    /// component, still reports the play time through the services.
-    /// </summary>
+    /// <summary>At the end of the run: the settings are no longer followed and the sounds are released.</summary>
     protected override void OnDestroy()
     {
         if (_settings is not null) _settings.Changed -= ApplySettings;
         Audio?.Dispose();
         Audio = null;
-        LogHelper.OnGameOver();
     }
 }
