@@ -8,7 +8,7 @@ using ZQBasic.Common;
 /// </summary>
 public class GameSettings : SStruct
 {
-    public const string RecordKey = "Settings";
+    private const string RecordKey = "Settings";
 
     [SDef(0.8f)] public SFloat masterVolume = null!;
     [SDef(0.6f)] public SFloat musicVolume = null!;

@@ -51,11 +51,15 @@ public class UIPause : UIBase, ICancelHandler
         if (HushgoGameMgr.Instance.CurGame is { } game) HushgoGameMgr.Instance.GoGameByLevel(game.curLevel, GameState.Gameing, true);
     }
 
-    /// <summary>The HUD closes and the stored level is built again behind the curtain, with the lobby in front.</summary>
+    /// <summary>
+    /// The HUD closes and the stored level is built again behind the curtain, with the lobby in front.
+    /// The level stops being played at once, so nothing can catch the child while the curtain comes down.
+    /// </summary>
     public void ToLobby()
     {
         if (!Leave()) return;
         if (GameMain.Ins?.UIMgr?.GetUIByPath(UIResourcePath.UIGameing) is { } hud) hud.Close();
+        HushgoGameMgr.Instance.CurGame?.ChangeGameState(GameState.Hall);
         HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, true);
     }
 

@@ -131,6 +131,7 @@ public sealed class PauseTests
 
         run.Host.Tap(KeyCode.Escape);
         run.Click(Menu(run)!.lobbyBtn);
+        Assert.Equal(GameState.Hall, run.Levels.CurGame!.curGameState); // no catch while the curtain falls
         run.Host.Advance(2f);
         Assert.Null(Menu(run));
         Assert.Null(run.Window<UIGameing>());
