@@ -11,7 +11,6 @@ public sealed class DesktopHost : IDisposable
 {
     private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
     private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
-    private bool _minimised;
     private bool _borderless;
     private bool _open;
 
@@ -114,7 +113,7 @@ public sealed class DesktopHost : IDisposable
             World.FullScreen = !World.FullScreen;
             ApplyWindowMode();
         }
-        input.SetWindow(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), Raylib.IsWindowFocused());
+        input.SetWindow(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, World.ScreenHeight - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -123,13 +122,6 @@ public sealed class DesktopHost : IDisposable
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         PollTouches(input);
         PollGamepad(input);
-
-        var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            World.NotifyPause(minimised);
-        }
     }
 
     /// <summary>

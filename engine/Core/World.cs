@@ -152,7 +152,7 @@ public sealed partial class World
         foreach (var s in _systems) Guard(s, static x => x.EndFrame());
     }
 
-    /// <summary>The window's size and focus arrive with the input, so a recorded run replays them too.</summary>
+    /// <summary>The window's size, focus and minimising arrive with the input, so a recorded run replays them too.</summary>
     private void ApplyWindowState()
     {
         if (Input.WindowWidth > 0 && Input.WindowHeight > 0)
@@ -161,6 +161,7 @@ public sealed partial class World
             ScreenHeight = Input.WindowHeight;
         }
         if (Input.FocusChanged) NotifyFocus(Input.IsFocused);
+        if (Input.MinimisedChanged) NotifyPause(Input.IsMinimised);
     }
 
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>

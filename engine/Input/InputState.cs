@@ -44,6 +44,7 @@ public sealed class InputState
     private int _rawWidth;
     private int _rawHeight;
     private bool _rawFocused = true;
+    private bool _rawMinimised;
 
     // ----- written by the host or a test -----
 
@@ -86,12 +87,16 @@ public sealed class InputState
         if (i is >= 0 and < AxisSlots) _rawAxes[i] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
-    /// <summary>The window's drawing size in pixels (0 × 0: not reported, the world keeps its own) and whether it has the focus.</summary>
-    public void SetWindow(int width, int height, bool focused)
+    /// <summary>
+    /// The window's drawing size in pixels (0 × 0: not reported, the world keeps its own), whether it
+    /// has the focus, and whether it is minimised.
+    /// </summary>
+    public void SetWindow(int width, int height, bool focused, bool minimised = false)
     {
         _rawWidth = Math.Max(0, width);
         _rawHeight = Math.Max(0, height);
         _rawFocused = focused;
+        _rawMinimised = minimised;
     }
 
     /// <summary>Releases every key and button (focus loss: nothing stays stuck down).</summary>
@@ -109,6 +114,8 @@ public sealed class InputState
     {
         FocusChanged = _rawFocused != IsFocused;
         IsFocused = _rawFocused;
+        MinimisedChanged = _rawMinimised != IsMinimised;
+        IsMinimised = _rawMinimised;
         if (!IsFocused) ReleaseAll();
         WindowWidth = _rawWidth;
         WindowHeight = _rawHeight;
@@ -200,6 +207,12 @@ public sealed class InputState
 
     /// <summary>True on the frame the focus came or went.</summary>
     public bool FocusChanged { get; private set; }
+
+    /// <summary>Whether the window is minimised (the application counts as paused).</summary>
+    public bool IsMinimised { get; private set; }
+
+    /// <summary>True on the frame the window was minimised or restored.</summary>
+    public bool MinimisedChanged { get; private set; }
 
     /// <summary>The device the player used most recently (None until the first use).</summary>
     public InputDevice LastDevice { get; private set; }

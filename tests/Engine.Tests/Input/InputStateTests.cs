@@ -9,8 +9,11 @@ public sealed class InputStateTests
     private sealed class FocusListener : Component
     {
         public readonly List<bool> Calls = [];
+        public readonly List<bool> Pauses = [];
 
         protected internal override void OnApplicationFocus(bool hasFocus) => Calls.Add(hasFocus);
+
+        protected internal override void OnApplicationPause(bool paused) => Pauses.Add(paused);
     }
 
     [Fact]
@@ -40,7 +43,7 @@ public sealed class InputStateTests
     }
 
     [Fact]
-    public void Losing_the_window_focus_releases_every_key_and_button_and_tells_the_components_once()
+    public void Losing_the_window_focus_releases_every_key_and_button_and_tells_the_components_once_as_minimising_does()
     {
         var host = HeadlessHost.Create();
         var listener = new GameObject("L").AddComponent<FocusListener>();
@@ -68,6 +71,13 @@ public sealed class InputStateTests
         host.Step();
         Assert.True(Engine.Input.GetKeyDown(KeyCode.W));
         Assert.Equal([false, true], listener.Calls);
+
+        // Minimising comes the same way and pauses the application.
+        input.SetWindow(1280, 720, false, minimised: true);
+        host.Step(2);
+        input.SetWindow(1280, 720, true);
+        host.Step();
+        Assert.Equal([true, false], listener.Pauses);
     }
 
     [Fact]
