@@ -38,14 +38,26 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
     }
 
-    /// <summary>Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys.</summary>
+    /// <summary>
+    /// Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys,
+    /// in the order the class declares its saved fields whatever the file's order, so a property
+    /// that checks one value against others (a slider's value against its range) sees them set
+    /// first; keys that name only a property follow, in the file's order.
+    /// </summary>
     public void SetMembers(object target, JsonElement obj, string path, IReadOnlySet<string> skip)
     {
+        var type = target.GetType();
+        var fields = SerializedFields.For(type);
+        var keys = new List<(int Rank, JsonProperty Key)>();
         foreach (var prop in obj.EnumerateObject())
         {
             if (skip.Contains(prop.Name)) continue;
-            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
+            var field = FindField(type, prop.Name);
+            keys.Add((field is null ? int.MaxValue : Array.IndexOf(fields, field), prop));
         }
+        // A stable sort: equal ranks (duplicate keys, property-only keys) keep the file's order.
+        foreach (var (_, prop) in keys.OrderBy(k => k.Rank))
+            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
     }
 
     public void SetMember(object target, string name, JsonElement value, string path)

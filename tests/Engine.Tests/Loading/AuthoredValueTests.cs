@@ -49,6 +49,22 @@ public sealed class AuthoredValueTests : IDisposable
         Assert.Equal(expected, Read(EngineObject.Instantiate(template!), type, property));
     }
 
+    [Theory]
+    [InlineData("""{ "value": 5, "maxValue": 10 }""", 5f)]
+    [InlineData("""{ "maxValue": 10, "value": 5 }""", 5f)]
+    [InlineData("""{ "value": 50, "minValue": 2, "maxValue": 10 }""", 10f)]
+    [InlineData("""{ "wholeNumbers": true, "value": 2.6, "maxValue": 10 }""", 3f)]
+    [InlineData("""{ "value": -3, "minValue": 2, "maxValue": 10 }""", 2f)]
+    public void A_value_checked_against_others_loads_the_same_whatever_the_order_of_the_keys(string keys, float expected)
+    {
+        _res.Write("Volume.prefab.json", $$"""{ "ui": true, "components": [ { "type": "Slider", {{keys[1..^1]}} } ] }""");
+
+        var slider = Engine.Resources.Load<GameObject>("Volume")!.GetComponent<Slider>()!;
+
+        Assert.Empty(_problems);
+        Assert.Equal(expected, slider.Value);
+    }
+
     [Fact]
     public void Values_without_a_check_of_their_own_still_load_into_their_saved_fields()
     {
