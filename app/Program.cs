@@ -27,6 +27,7 @@ public static class Program
             return 2;
         }
         ProgramOptions.Current = options;
+        DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
@@ -100,7 +101,7 @@ public static class Program
             Startup.Ready();
             return LoadScene(options);
         });
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle);
         Startup.AttachDesktop(host);
         host.WarmUp();
         if (!loading.GetAwaiter().GetResult()) return 1;
@@ -115,7 +116,7 @@ public static class Program
 
     /// <summary>False when a scene asked for by name could not be loaded (the main scene's absence is only logged).</summary>
     private static bool LoadScene(ProgramOptions options) =>
-        SceneLoader.Load(options.Scene ?? SceneLoader.MainScene) is not null || options.Scene is null;
+        SceneLoader.Load(options.Scene ?? GameIdentity.MainScene) is not null || options.Scene is null;
 
     private static void ReportCrash(Exception e)
     {

@@ -9,11 +9,14 @@ using ZQBasic.Common;
 public static class GameConfigCheck
 {
     private static bool s_registered;
+    private static string s_mainScene = "";
 
-    public static void Register()
+    /// <param name="mainScene">The scene the program plays (Scenes/&lt;name&gt;), whose level manager says how many levels there are.</param>
+    public static void Register(string mainScene)
     {
         if (s_registered) return;
         s_registered = true;
+        s_mainScene = mainScene;
         ResourceCheck.RegisterValidator("GameConfig/MoveSpeedConfig.xml", Check<XmlConfigData.MoveSpeedConfig>);
         ResourceCheck.RegisterValidator("GameConfig/GetMoneySpeedConfig.xml", Check<XmlConfigData.GetMoneySpeedConfig>);
         ResourceCheck.RegisterRequirement(MissingResources);
@@ -25,9 +28,9 @@ public static class GameConfigCheck
         {
             if (!Resources.Exists(table, typeof(TextAsset))) yield return $"{FileOf(table, ".xml")}: is missing (a speed tuning table the game reads at start)";
         }
-        if (Resources.Load<GameObject>("Scenes/" + SceneLoader.MainScene)?.GetComponentInChildren<HushgoGameMgr>(true) is not { } levels)
+        if (Resources.Load<GameObject>("Scenes/" + s_mainScene)?.GetComponentInChildren<HushgoGameMgr>(true) is not { } levels)
         {
-            yield return $"{FileOf("Scenes/" + SceneLoader.MainScene, ".prefab.json")}: has no level manager (HushgoGameMgr), so its levels cannot be checked";
+            yield return $"{FileOf("Scenes/" + s_mainScene, ".prefab.json")}: has no level manager (HushgoGameMgr), so its levels cannot be checked";
             yield break;
         }
         for (var level = 1; level <= levels.curMaxLevel; level++)
