@@ -174,7 +174,17 @@ public sealed class SettingsStore : IDisposable
     public bool SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null));
 
     /// <inheritdoc cref="SetInt"/>
-    public bool SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null));
+    public bool SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // SQLite has no NaN or infinity: the driver refuses NaN and the value would be lost.
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"The settings store cannot keep {value} for '{key}'; it keeps its value.");
+            return false;
+        }
+        return Write(key, new Entry(KindFloat, 0, value, null));
+    }
 
     /// <inheritdoc cref="SetInt"/>
     public bool SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value));
