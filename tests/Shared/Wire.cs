@@ -18,6 +18,14 @@ public static class Wire
         return Encoding.UTF8.GetString(plain);
     }
 
+    /// <summary>A request body as the game sends it: the JSON through the send table.</summary>
+    public static byte[] EncodeRequest(string json)
+    {
+        var body = Encoding.UTF8.GetBytes(json);
+        for (var i = 0; i < body.Length; i++) body[i] = NetMgr.SendByteMap[body[i]];
+        return body;
+    }
+
     /// <summary>A reply body with the given id and payload, encoded so that the receive table yields them.</summary>
     public static byte[] EncodeReply(uint id, byte[] payload)
     {
