@@ -41,7 +41,7 @@ public class GameMain : Component
         RankConnect = new RankConnect(1, "1");
         ICMgr = ICMgr.Creat();
         var ic = ICMgr;
-        ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
+        ADCenter = new ADCenter(GameConst.ADRuleUrls(), (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);

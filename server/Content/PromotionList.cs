@@ -123,6 +123,7 @@ public sealed class PromotionList
             if (e.Package == request!.PackageName) continue;
             list.Add(new { e.ClientType, ImgUrl = publicBase + PicturePath + "/" + Uri.EscapeDataString(e.Image!), e.LinkUrl });
         }
-        await context.Response.WriteAsJsonAsync(new { list }, token);
+        // The game reads the members by their exact names, so no camel-casing.
+        await context.Response.WriteAsJsonAsync(new { list }, s_json, token);
     }
 }

@@ -27,6 +27,8 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
         {
             log.LogWarning("Refused message {Id} from {Client}: the body is larger than {Max} bytes", id, context.Connection.RemoteIpAddress, _maxBody);
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            // The rest of the body is not read, so the connection cannot carry another request.
+            context.Response.Headers.Connection = "close";
             return;
         }
         switch (messageId)
