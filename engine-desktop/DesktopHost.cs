@@ -109,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        PollTypedText(input);
         PollTouches(input);
 
         var focused = Raylib.IsWindowFocused();
@@ -124,6 +125,19 @@ public sealed class DesktopHost : IDisposable
             _minimised = minimised;
             World.NotifyPause(minimised);
         }
+    }
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed since the last frame, for text fields (nothing is made when none was typed).</summary>
+    private void PollTypedText(InputState input)
+    {
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 
     private readonly List<Touch> _touches = [];

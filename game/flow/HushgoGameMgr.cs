@@ -125,6 +125,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (iswin)
         {
             RecourLevelData("Level_Success", levelText, timeText);
+            SubmitEscapeTime(game.curLevelTime);
             var window = ui?.CreateUIByPath<UISettlement>(UIResourcePath.UISettlement, true);
             UserData.Instance.playerLocalData.CurLevel = game.curLevel + 1;
             window?.SetData(true, roleType);
@@ -139,6 +140,12 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
             game.ChangeGameState(GameState.Defeate);
             if (Player is { } p) p.curState = PlayerState.Defeate;
         }
+    }
+
+    /// <summary>With a leaderboard server, the escape time of a won level goes on the board (lower is better).</summary>
+    private static void SubmitEscapeTime(float seconds)
+    {
+        if (GameMain.Ins is { NetMgr.HasServer: true, RankConnect: { } rank }) rank.SendRequest(seconds, RankType.Score);
     }
 
     public void RecourLevelData(string name, string level, string time) =>

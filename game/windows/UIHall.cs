@@ -10,6 +10,9 @@ public class UIHall : UIBase
     public Label? curLeveltxt;
     public RectTransform? tween;
 
+    /// <summary>The leaderboard button, added only when a leaderboard server is set.</summary>
+    [NonSerialized] public Button? leaderboardBtn;
+
     protected override void Start()
     {
         var level = UserData.Instance.playerLocalData.CurLevel;
@@ -21,5 +24,13 @@ public class UIHall : UIBase
             Close();
         });
         tween?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
+        if (GameMain.Ins?.NetMgr?.HasServer == true) AddLeaderboardButton();
+    }
+
+    private void AddLeaderboardButton()
+    {
+        if (Resources.Load<GameObject>(UIResourcePath.LeaderboardButton) is not { } template) return;
+        leaderboardBtn = Instantiate(template, Transform).GetComponent<Button>();
+        leaderboardBtn?.OnClick.AddListener(() => GameMain.Ins?.UIMgr?.CreateUIByPath(UIResourcePath.UILeaderboard, true));
     }
 }
