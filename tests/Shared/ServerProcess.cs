@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Server.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// The real server, started as its own process from the test folder on a free loopback port
