@@ -49,7 +49,7 @@ public sealed class ADDemo : Component
     protected override void OnGUI()
     {
         var cfg = adCenter?.m_cfg;
-        if (cfg is null) return;
+        if (cfg is null || Fake.FakeADScreen.CoversWindow) return;
         GUILayout.BeginArea(new Rect(40, 10, 320, Screen.Height - 20));
         foreach (var r in cfg.RuleInfo)
         {

@@ -28,6 +28,26 @@ public static class FakeADScreen
     private static Canvas? s_canvas;
     private static World? s_world;
 
+    /// <summary>
+    /// True while an interstitial or rewarded video covers the window. Immediate-mode screens
+    /// draw over every canvas, so the test screen hides itself then, as a real ad would cover it.
+    /// </summary>
+    public static bool CoversWindow
+    {
+        get
+        {
+            if (s_canvas is null || !EngineObject.Alive(s_canvas) || s_world != World.Current) return false;
+            var t = s_canvas.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).GameObject.Name == FullWindowName) return true;
+            }
+            return false;
+        }
+    }
+
+    private const string FullWindowName = "Test ad";
+
     /// <summary>The canvas the full-window ads and banners are drawn on.</summary>
     public static Canvas Canvas
     {
@@ -121,7 +141,7 @@ public static class FakeADScreen
 
     private static (FakeADView view, RectTransform card) FullWindow(string title, string body, Action close)
     {
-        var cover = (RectTransform)GameObject.CreateUI("Test ad", Canvas.Transform).Transform;
+        var cover = (RectTransform)GameObject.CreateUI(FullWindowName, Canvas.Transform).Transform;
         cover.AnchorMin = Vector2.Zero;
         cover.AnchorMax = Vector2.One;
         cover.SizeDelta = Vector2.Zero;
