@@ -159,6 +159,13 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         Renderer.Dispose();
+        // The glyph atlases are textures of this window's GL context: a later window makes its own
+        // (reusing them drew garbled text in the second window of a process).
+        if (Engine.Font.Default is { NativeHandle: IDisposable atlas } font)
+        {
+            atlas.Dispose();
+            font.NativeHandle = null;
+        }
         Raylib.CloseWindow();
         _open = false;
     }
