@@ -61,7 +61,16 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
             await Refuse(context, MessageIds.RankSend, reason);
             return;
         }
-        await writer.SubmitAsync(new ScoreSubmit(m.KindID, m.Machine!, m.RankType, m.NickName!, m.Num), token);
+        try
+        {
+            await writer.SubmitAsync(new ScoreSubmit(m.KindID, m.Machine!, m.RankType, m.NickName!, m.Num), token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The writer has logged why; the client may send again later.
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
         context.Response.StatusCode = StatusCodes.Status200OK;
     }
 

@@ -10,6 +10,10 @@ namespace HushGo.Server.Storage;
 /// </summary>
 public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int commandTimeoutSeconds) : ILeaderboardStore
 {
+    protected Func<int, bool> LowerIsBetter => lowerIsBetter;
+
+    protected int CommandTimeoutSeconds => commandTimeoutSeconds;
+
     private const string UpsertPlayerName =
         "INSERT INTO players (kind, machine, nickname, country, updated) VALUES (@kind, @machine, @nick, 0, @now) " +
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated";
@@ -52,10 +56,13 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken token);
 
+    /// <summary>How many batches may be written at once (SQLite has one writer; a server database more).</summary>
+    public virtual int ParallelWrites => 1;
+
     /// <summary>Runs inside the migration transaction before the version is read, so that two servers starting together migrate once.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken token) => Task.CompletedTask;
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    protected static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public async Task MigrateAsync(CancellationToken token)
     {
@@ -83,7 +90,7 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         return Convert.ToInt32(await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", token) ?? 0);
     }
 
-    public async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
+    public virtual async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
     {
         if (batch.Count == 0) return;
         await using var c = await OpenAsync(token);
