@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -51,6 +52,8 @@ public sealed class AdDemoTests : AdFixture
     [Fact]
     public void The_screen_lists_the_local_rules_loads_one_and_plays_it_logging_and_listing_both_outcomes()
     {
+        using var allowed0 = LogGuard.Expect("OnLoadResult:");
+        using var allowed1 = LogGuard.Expect("OnPlayResult:");
         Assert.NotNull(SceneLoader.Load("Demo/ADs"));
         Step(2);
         Assert.Equal(["Load:10", "Load:11", "Load:12", "Load:13", "Load:14", "Close:10", "Close:11", "Close:12", "Close:13", "Close:14"], Buttons);
@@ -91,6 +94,9 @@ public sealed class AdDemoTests : AdFixture
     [Fact]
     public void A_rewarded_video_watched_to_the_end_earns_the_reward_when_closed()
     {
+        // The test screen writes every outcome as an error line, by design.
+        using var allowed0 = LogGuard.Expect("OnLoadResult:");
+        using var allowed1 = LogGuard.Expect("OnPlayResult:");
         Assert.NotNull(SceneLoader.Load("Demo/ADs"));
         Step(2);
         Click("Load:10");
@@ -106,6 +112,9 @@ public sealed class AdDemoTests : AdFixture
     [Fact]
     public void An_interstitial_offers_its_close_button_after_the_countdown_and_banners_and_natives_show_until_closed()
     {
+        // The test screen writes every outcome as an error line, by design.
+        using var allowed0 = LogGuard.Expect("OnLoadResult:");
+        using var allowed1 = LogGuard.Expect("OnPlayResult:");
         Assert.NotNull(SceneLoader.Load("Demo/ADs"));
         Step(2);
         Click("Load:12");
