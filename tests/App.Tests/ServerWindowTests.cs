@@ -89,6 +89,8 @@ public sealed class ServerWindowTests
             world.Shutdown();
             SettingsStore.CloseCurrent();
             UserData.Forget();
+            // The leaderboard asked for this folder's device id; later tests use folders of their own.
+            DeviceInfo.ResetCache();
         }
     }
 
@@ -145,6 +147,9 @@ public sealed class ServerWindowTests
     [Fact]
     public void Each_test_ad_kind_draws_where_a_networks_test_mode_puts_it()
     {
+        // The test screen writes every outcome as an error line, by design.
+        using var allowed0 = LogGuard.Expect("OnLoadResult:");
+        using var allowed1 = LogGuard.Expect("OnPlayResult:");
         InWindow((host, take) =>
         {
             var demo = GameObject.FindObjectOfType<ADDemo>()!;

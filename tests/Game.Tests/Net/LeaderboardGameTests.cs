@@ -66,7 +66,14 @@ public sealed class LeaderboardGameTests
             Assert.NotNull(hall.leaderboardBtn);
             run.Click(hall.leaderboardBtn);
             var board = run.Window<UILeaderboard>()!;
-            Pump(run, () => board.ownLine!.Text.StartsWith("You are #1", StringComparison.Ordinal));
+            // The submit has no reply and may reach the server after the window's question: ask again until it is there.
+            var net = GameMain.Ins!.NetMgr!;
+            Pump(run, () =>
+            {
+                if (board.ownLine!.Text.StartsWith("You are #1", StringComparison.Ordinal)) return true;
+                if (net.webchannel.ssPool.Count == 0) GameMain.Ins.RankConnect!.SendQuest(RankType.Score);
+                return false;
+            });
             Assert.Equal($"You are #1 with {escape:0.0} s.", board.ownLine!.Text);
             Assert.Equal("", board.nickField!.Text); // the start-up name "1" shows as the hint
 
