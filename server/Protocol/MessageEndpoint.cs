@@ -19,7 +19,7 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
         var token = context.RequestAborted;
         if (!uint.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var messageId))
         {
-            await Refuse(context, id, "the message id is not a number");
+            Refuse(context, id, "the message id is not a number");
             return;
         }
         var body = await ReadBody(context, token);
@@ -46,21 +46,26 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
                 await Nickname(context, body, token);
                 break;
             default:
-                await Refuse(context, id, "unknown message id");
+                Refuse(context, id, "unknown message id");
                 break;
         }
     }
 
+    /// <summary>The message, or null (refused, with the reason logged) when it does not decode or breaks a rule.</summary>
+    private T? Read<T>(HttpContext context, uint id, byte[] body, Func<T, string> check) where T : class
+    {
+        var m = codec.Decode<T>(body, out var reason);
+        if (m is not null) reason = check(m);
+        if (m is not null && reason.Length == 0) return m;
+        Refuse(context, id, reason);
+        return null;
+    }
+
     private async Task Submit(HttpContext context, byte[] body, CancellationToken token)
     {
-        var m = codec.Decode<GameRank>(body, out var reason);
-        if (m is not null)
-            reason = MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckNickname(m.NickName), rules.CheckRankType(m.RankType), rules.CheckValue(m.Num));
-        if (m is null || reason.Length != 0)
-        {
-            await Refuse(context, MessageIds.RankSend, reason);
-            return;
-        }
+        var m = Read<GameRank>(context, MessageIds.RankSend, body, m =>
+            MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckNickname(m.NickName), rules.CheckRankType(m.RankType), rules.CheckValue(m.Num)));
+        if (m is null) return;
         try
         {
             await writer.SubmitAsync(new ScoreSubmit(m.KindID, m.Machine!, m.RankType, m.NickName!, m.Num), token);
@@ -76,13 +81,8 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
 
     private async Task Quest(HttpContext context, byte[] body, CancellationToken token)
     {
-        var m = codec.Decode<PlayerRankDataQuest>(body, out var reason);
-        if (m is not null) reason = MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckRankType(m.rankType));
-        if (m is null || reason.Length != 0)
-        {
-            await Refuse(context, MessageIds.RankQuest, reason);
-            return;
-        }
+        var m = Read<PlayerRankDataQuest>(context, MessageIds.RankQuest, body, m => MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckRankType(m.rankType)));
+        if (m is null) return;
         var ranking = await store.GetRankingAsync(m.KindID, m.rankType, m.Machine!, _top, token);
         var reply = new GameRankList
         {
@@ -99,26 +99,16 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
 
     private async Task Country(HttpContext context, byte[] body, CancellationToken token)
     {
-        var m = codec.Decode<GameRankCountry>(body, out var reason);
-        if (m is not null) reason = MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckCountry(m.CountryID));
-        if (m is null || reason.Length != 0)
-        {
-            await Refuse(context, MessageIds.RankSendCountryID, reason);
-            return;
-        }
+        var m = Read<GameRankCountry>(context, MessageIds.RankSendCountryID, body, m => MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckCountry(m.CountryID)));
+        if (m is null) return;
         var profile = await store.SetCountryAsync(m.KindID, m.Machine!, m.CountryID, token);
         await Reply(context, MessageIds.RankSendCountryID, new CountryBack { KindID = m.KindID, Machine = m.Machine, CountryID = profile.Country }, token);
     }
 
     private async Task Nickname(HttpContext context, byte[] body, CancellationToken token)
     {
-        var m = codec.Decode<GameRankNickName>(body, out var reason);
-        if (m is not null) reason = MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckNickname(m.NickName));
-        if (m is null || reason.Length != 0)
-        {
-            await Refuse(context, MessageIds.RankSendNickName, reason);
-            return;
-        }
+        var m = Read<GameRankNickName>(context, MessageIds.RankSendNickName, body, m => MessageRules.First(rules.CheckSender(m.KindID, m.Machine), rules.CheckNickname(m.NickName)));
+        if (m is null) return;
         var profile = await store.SetNicknameAsync(m.KindID, m.Machine!, m.NickName!, token);
         await Reply(context, MessageIds.RankSendNickName, new NickNameBack { KindID = m.KindID, Machine = m.Machine, NickName = profile.NickName }, token);
     }
@@ -131,11 +121,10 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
         await context.Response.Body.WriteAsync(bytes, token);
     }
 
-    private Task Refuse(HttpContext context, object id, string reason)
+    private void Refuse(HttpContext context, object id, string reason)
     {
         log.LogWarning("Refused message {Id} from {Client}: {Reason}", id, context.Connection.RemoteIpAddress, reason);
         context.Response.StatusCode = StatusCodes.Status400BadRequest;
-        return Task.CompletedTask;
     }
 
     /// <summary>The whole body, or null once it passes the cap (whatever Content-Length said).</summary>

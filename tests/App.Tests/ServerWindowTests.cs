@@ -1,7 +1,5 @@
 using System.Numerics;
-using App;
 using Engine;
-using Engine.Desktop;
 using TestSupport;
 using Xunit;
 using ZQBasic.AD;
@@ -15,83 +13,12 @@ namespace App.Tests;
 /// </summary>
 public sealed class ServerWindowTests
 {
-    private sealed record Shot(int Width, int Height, byte[] Rgba, string File)
-    {
-        private Engine.Color At(int x, int yFromBottom)
-        {
-            var i = ((Height - 1 - yFromBottom) * Width + x) * 4;
-            return Engine.Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-        }
+    private static Rect ScreenRect(Component c) => WindowShot.ScreenRect(c.Transform);
 
-        /// <summary>Share of the pixels of the central part of a screen rectangle close to the colour.</summary>
-        public float ShareNear(Rect r, Engine.Color c, float tolerance = 0.12f)
-        {
-            int hits = 0, total = 0;
-            for (var y = (int)(r.Y + r.Height * 0.25f); y < r.Y + r.Height * 0.75f; y += 2)
-            {
-                for (var x = (int)(r.X + r.Width * 0.25f); x < r.X + r.Width * 0.75f; x += 2)
-                {
-                    if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
-                    total++;
-                    var p = At(x, y);
-                    if (MathF.Sqrt((p.R - c.R) * (p.R - c.R) + (p.G - c.G) * (p.G - c.G) + (p.B - c.B) * (p.B - c.B)) < tolerance) hits++;
-                }
-            }
-            return total == 0 ? 0 : hits / (float)total;
-        }
-    }
-
-    private static Rect ScreenRect(Component c)
-    {
-        var corners = ((RectTransform)c.Transform).GetWorldCorners();
-        var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
-        var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-    }
-
-    private static void AssertShows(Shot shot, Image image, string what, float share = 0.5f)
+    private static void AssertShows(WindowShot shot, Image image, string what, float share = 0.5f)
     {
         var colour = image.Color with { A = 1f };
         Assert.True(shot.ShareNear(ScreenRect(image), colour) > share, $"{what} missing in {shot.File}");
-    }
-
-    /// <summary>A world with a window, the game's data in a folder of its own, and a way to take pictures.</summary>
-    private static void InWindow(Action<HeadlessHost, Func<string, Shot>> body, string scene)
-    {
-        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        var folder = AppProcess.TempDir();
-        DataFolder.Path = folder;
-        SettingsStore.CloseCurrent();
-        SettingsStore.Current = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName));
-        UserData.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
-        Startup.RegisterGameTypes();
-        var world = World.CreateNew();
-        try
-        {
-            using var desktop = new DesktopHost(world);
-            Startup.AttachDesktop(desktop);
-            var host = new HeadlessHost(world);
-            Assert.NotNull(SceneLoader.Load(scene));
-            Shot Take(string name)
-            {
-                var file = Path.Combine(folder, "shots", name + ".png");
-                desktop.Renderer.ScreenshotPath = file;
-                host.Step();
-                Assert.True(Texture2D.TryDecode(File.ReadAllBytes(file), out var w, out var h, out var rgba, out var problem), problem);
-                return new Shot(w, h, rgba, file);
-            }
-            body(host, Take);
-        }
-        finally
-        {
-            world.Shutdown();
-            SettingsStore.CloseCurrent();
-            UserData.Forget();
-            // The leaderboard asked for this folder's device id; later tests use folders of their own.
-            DeviceInfo.ResetCache();
-        }
     }
 
     /// <summary>Three players on the board, submitted as the game would.</summary>
@@ -116,7 +43,7 @@ public sealed class ServerWindowTests
         GameConst.ResetForTests();
         try
         {
-            InWindow((host, take) =>
+            InProcessWindow.Run(SceneLoader.MainScene, (host, take) =>
             {
                 host.Step(20);
                 host.Click(GameObject.FindObjectOfType<UIStartWindow>()!.play!.GameObject);
@@ -135,7 +62,7 @@ public sealed class ServerWindowTests
                 foreach (var row in rows) AssertShows(shot, row, "a row of the board", 0.4f);
                 Assert.Equal("Escape a level to get on the board.", board.ownLine!.Text);
                 AssertShows(shot, board.closeBtn!.GetComponent<Image>()!, "the close button", 0.3f);
-            }, SceneLoader.MainScene);
+            });
         }
         finally
         {
@@ -150,7 +77,7 @@ public sealed class ServerWindowTests
         // The test screen writes every outcome as an error line, by design.
         using var allowed0 = LogGuard.Expect("OnLoadResult:");
         using var allowed1 = LogGuard.Expect("OnPlayResult:");
-        InWindow((host, take) =>
+        InProcessWindow.Run("Demo/ADs", (host, take) =>
         {
             var demo = GameObject.FindObjectOfType<ADDemo>()!;
             var hub = demo.adCenter!;
@@ -206,6 +133,6 @@ public sealed class ServerWindowTests
             AssertShows(both, native, "the native card", 0.4f);
             hub.Close(14);
             hub.Close(13);
-        }, "Demo/ADs");
+        });
     }
 }

@@ -43,16 +43,9 @@ internal sealed class FakeADJobs
         Show(cfg, () =>
         {
             shown();
-            FakeADView? view = null;
-            void Close()
-            {
-                if (view is null) return;
-                Hide(view);
-                view = null;
-                if (playing()) closed();
-            }
-            view = FakeADScreen.Interstitial(title, e.playSeconds, () => FakeADNetwork.Report(Close));
-            if (e.autoClose) After(e.playSeconds, Close);
+            var ad = new OnScreen(closed, playing);
+            ad.View = FakeADScreen.Interstitial(title, e.playSeconds, () => FakeADNetwork.Report(ad.Close));
+            if (e.autoClose) After(e.playSeconds, ad.Close);
         }, failed, null);
     }
 
@@ -67,22 +60,29 @@ internal sealed class FakeADJobs
         Show(cfg, () =>
         {
             shown();
-            FakeADView? view = null;
-            void Close()
-            {
-                if (view is null) return;
-                Hide(view);
-                view = null;
-                if (playing()) closed();
-            }
+            var ad = new OnScreen(closed, playing);
             void Finished()
             {
-                if (view is null) return;
+                if (ad.View is null) return;
                 earned(e.rewarded);
-                if (e.autoClose) Close();
+                if (e.autoClose) ad.Close();
             }
-            view = FakeADScreen.Rewarded(e.playSeconds, () => FakeADNetwork.Report(Finished), () => FakeADNetwork.Report(Close));
+            ad.View = FakeADScreen.Rewarded(e.playSeconds, () => FakeADNetwork.Report(Finished), () => FakeADNetwork.Report(ad.Close));
         }, failed, null);
+    }
+
+    /// <summary>A full-window test ad: closing it (button or simulated viewer, whichever is first) takes it off once.</summary>
+    private sealed class OnScreen(Action closed, Func<bool> playing)
+    {
+        public FakeADView? View;
+
+        public void Close()
+        {
+            if (View is null) return;
+            Hide(View);
+            View = null;
+            if (playing()) closed();
+        }
     }
 
     /// <summary>Takes a test ad off the screen.</summary>
