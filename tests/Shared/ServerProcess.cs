@@ -41,9 +41,14 @@ public sealed partial class ServerProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
         _process.EnableRaisingEvents = true;
-        _process.Exited += (_, _) => _listening.TrySetException(new InvalidOperationException("the server exited:\n" + Log));
+        _process.Exited += (_, _) => _listening.TrySetResult("");
         if (!_listening.Task.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the server did not start:\n" + Log);
         BaseUrl = _listening.Task.Result;
+        if (BaseUrl.Length == 0)
+        {
+            _process.WaitForExit(); // the rest of its output
+            throw new InvalidOperationException($"the server exited with {_process.ExitCode}:\n" + Log);
+        }
     }
 
     /// <summary>"http://127.0.0.1:port/".</summary>

@@ -100,6 +100,24 @@ public sealed class LeaderboardRoundTripTests
     }
 
     [Fact]
+    public void A_server_without_a_usable_table_file_stops_at_start_up_with_the_reason()
+    {
+        var broken = Path.Combine(Path.GetTempPath(), "broken-tables-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(broken, "{\"send\":[\"00\"],\"recv\":[]}");
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => new ServerProcess(new Dictionary<string, string> { ["Protocol__TableFile"] = broken }));
+            Assert.Contains("cannot be used: \"send\" must be an array of 16 rows", e.Message);
+            e = Assert.Throws<InvalidOperationException>(() => new ServerProcess(new Dictionary<string, string> { ["Protocol__TableFile"] = broken + ".missing" }));
+            Assert.Contains("it does not exist", e.Message);
+        }
+        finally
+        {
+            File.Delete(broken);
+        }
+    }
+
+    [Fact]
     public async Task The_health_endpoint_answers_when_the_database_does()
     {
         using var server = new ServerProcess();
