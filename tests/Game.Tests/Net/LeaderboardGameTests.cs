@@ -106,6 +106,26 @@ public sealed class LeaderboardGameTests
         return null;
     }
 
+    [Theory]
+    [InlineData("", "", "")]
+    [InlineData("", "https://game.example/", "https://game.example/Config/1/1/ADRuleCfg_Android.json")]
+    [InlineData("https://a.example/r.json, http://127.0.0.1:9/r.json;http://localhost/x.json", "https://game.example/", "https://a.example/r.json|http://127.0.0.1:9/r.json|http://localhost/x.json")]
+    [InlineData("http://10.0.0.5/r.json ftp://a.example/r.json", "", "")]
+    public void Ad_rule_addresses_come_from_their_setting_else_from_the_server(string rules, string server, string expected)
+    {
+        var before = Environment.GetEnvironmentVariable(GameConst.AdRulesSetting);
+        Environment.SetEnvironmentVariable(GameConst.AdRulesSetting, rules);
+        try
+        {
+            using var scope = new ServerBase(server);
+            Assert.Equal(expected, string.Join("|", GameConst.ADRuleUrls() ?? []));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameConst.AdRulesSetting, before);
+        }
+    }
+
     [Fact]
     public void Without_a_server_the_lobby_offers_no_leaderboard()
     {
