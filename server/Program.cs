@@ -77,7 +77,9 @@ if (settings.TrustedProxies.Count > 0)
 }
 
 var app = builder.Build();
-await app.Services.GetRequiredService<ILeaderboardStore>().MigrateAsync(app.Lifetime.ApplicationStopping);
+var store = app.Services.GetRequiredService<ILeaderboardStore>();
+await store.MigrateAsync(app.Lifetime.ApplicationStopping);
+app.Logger.LogInformation("Leaderboard in {Store}, schema version {Version}", (store as SqlLeaderboardStore)?.Description, Schema.Latest);
 
 if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
 if (settings.Limits.RequestsPerSecondPerClient > 0) app.UseRateLimiter();

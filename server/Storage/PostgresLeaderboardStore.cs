@@ -20,7 +20,10 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.CommandTimeout == 30) builder.CommandTimeout = commandTimeoutSeconds;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        Description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
     }
+
+    public override string Description { get; }
 
     private const string UpsertNames =
         "INSERT INTO players (kind, machine, nickname, country, updated) " +

@@ -56,6 +56,9 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken token);
 
+    /// <summary>Where the rows live, for the start-up line (no password).</summary>
+    public abstract string Description { get; }
+
     /// <summary>How many batches may be written at once (SQLite has one writer; a server database more).</summary>
     public virtual int ParallelWrites => 1;
 

@@ -54,6 +54,8 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     public string Path { get; }
 
+    public override string Description => "SQLite " + Path;
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken token)
     {
         var c = new SqliteConnection(_connectionString);
