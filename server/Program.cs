@@ -32,7 +32,17 @@ if (tables is null)
 }
 builder.Services.AddSingleton(new MessageCodec(tables));
 builder.Services.AddSingleton<MessageRules>();
-builder.Services.AddSingleton(StoreFactory.Create(settings, builder.Environment));
+ILeaderboardStore store;
+try
+{
+    store = StoreFactory.Create(settings, builder.Environment);
+}
+catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+{
+    Console.Error.WriteLine("error: the leaderboard database cannot be used: " + e.Message);
+    return 3;
+}
+builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<ScoreWriter>();
 builder.Services.AddHostedService(s => s.GetRequiredService<ScoreWriter>());
 builder.Services.AddSingleton<MessageEndpoint>();
@@ -77,8 +87,15 @@ if (settings.TrustedProxies.Count > 0)
 }
 
 var app = builder.Build();
-var store = app.Services.GetRequiredService<ILeaderboardStore>();
-await store.MigrateAsync(app.Lifetime.ApplicationStopping);
+try
+{
+    await store.MigrateAsync(app.Lifetime.ApplicationStopping);
+}
+catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or IOException or UnauthorizedAccessException or ArgumentException)
+{
+    Console.Error.WriteLine("error: the leaderboard database cannot be used: " + e.Message);
+    return 3;
+}
 app.Logger.LogInformation("Leaderboard in {Store}, schema version {Version}", (store as SqlLeaderboardStore)?.Description, Schema.Latest);
 
 if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
