@@ -19,6 +19,10 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.CommandTimeout == 30) builder.CommandTimeout = commandTimeoutSeconds;
+        // The same few statements run all the time: prepare them once per connection, and skip
+        // the session reset on each return to the pool (these statements change no session state).
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
+        builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         Description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
     }
@@ -44,7 +48,7 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
     public override int ParallelWrites => 4;
 
     /// <summary>
-    /// A whole batch in three statements over arrays, one round trip. A statement may touch a row
+    /// A whole batch in three statements over arrays, in one transaction and one round trip. A statement may touch a row
     /// only once, so the batch is first folded: the last name per machine, the best value per row.
     /// </summary>
     public override async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
@@ -63,8 +67,8 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         var scoreRows = best.OrderBy(r => r.Key.Item1).ThenBy(r => r.Key.Item2, StringComparer.Ordinal).ThenBy(r => r.Key.Item3).ToArray();
         var now = Now();
         await using var c = (NpgsqlConnection)await OpenAsync(token);
-        await using var tx = await c.BeginTransactionAsync(token);
-        await using var b = new NpgsqlBatch(c, tx) { Timeout = CommandTimeoutSeconds };
+        // A batch without an explicit transaction runs as one implicit transaction: one round trip.
+        await using var b = new NpgsqlBatch(c) { Timeout = CommandTimeoutSeconds };
         var players = new NpgsqlBatchCommand(UpsertNames);
         players.Parameters.AddWithValue("now", now);
         players.Parameters.AddWithValue("kinds", nameRows.Select(n => n.Key.Item1).ToArray());
@@ -84,7 +88,6 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
             b.BatchCommands.Add(scores);
         }
         await b.ExecuteNonQueryAsync(token);
-        await tx.CommitAsync(token);
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken token) => await _source.OpenConnectionAsync(token);

@@ -3,6 +3,8 @@
 # quotes. "sqlite": one server on a fresh SQLite file. "postgres": a fresh PostgreSQL in a
 # temporary folder (as the postgres user when run as root) and two servers on it.
 # Usage: tools/LoadTest/load.sh sqlite|postgres [seconds] [connections]
+# PG_CONNECTION_EXTRA is appended to the servers' connection string, for example
+# ";Options=-c synchronous_commit=off" to measure without waiting for each commit's WAL flush.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 mode=${1:-sqlite}
@@ -47,7 +49,7 @@ case "$mode" in
     pgport=$(free_port)
     $asuser "$pgbin/initdb" -D "$work/pg" -U bench --auth=trust -E UTF8 >/dev/null
     $asuser "$pgbin/pg_ctl" -D "$work/pg" -l "$work/pg.log" -w -o "-p $pgport -k $work -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null
-    conn="Host=127.0.0.1;Port=$pgport;Username=bench;Database=postgres;Maximum Pool Size=64"
+    conn="Host=127.0.0.1;Port=$pgport;Username=bench;Database=postgres;Maximum Pool Size=64${PG_CONNECTION_EXTRA:-}"
     for _ in 1 2; do
       port=$(free_port)
       start_server "$port" Storage__Provider=PostgreSql Storage__PostgreSql="$conn"
