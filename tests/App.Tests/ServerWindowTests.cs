@@ -4,6 +4,7 @@ using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 using ZQBasic.AD.Fake;
+using static App.Tests.WindowShot;
 
 namespace App.Tests;
 
@@ -15,7 +16,15 @@ public sealed class ServerWindowTests
 {
     private static Rect ScreenRect(Component c) => WindowShot.ScreenRect(c.Transform);
 
-    private static void AssertShows(WindowShot shot, Image image, string what, float share = 0.5f)
+    /// <summary>The game in a window on <paramref name="scene"/>; skipped without a display.</summary>
+    private static void InWindow(string scene, Action<HeadlessHost, Func<string, Shot>> body)
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        using var game = new GameInWindow(scene);
+        body(game.Host, game.Take);
+    }
+
+    private static void AssertShows(Shot shot, Image image, string what, float share = 0.5f)
     {
         var colour = image.Color with { A = 1f };
         Assert.True(shot.ShareNear(ScreenRect(image), colour) > share, $"{what} missing in {shot.File}");
@@ -43,7 +52,7 @@ public sealed class ServerWindowTests
         GameConst.ResetForTests();
         try
         {
-            InProcessWindow.Run(SceneLoader.MainScene, (host, take) =>
+            InWindow(SceneLoader.MainScene, (host, take) =>
             {
                 host.Step(20);
                 host.Click(GameObject.FindObjectOfType<UIStartWindow>()!.play!.GameObject);
@@ -77,7 +86,7 @@ public sealed class ServerWindowTests
         // The test screen writes every outcome as an error line, by design.
         using var allowed0 = LogGuard.Expect("OnLoadResult:");
         using var allowed1 = LogGuard.Expect("OnPlayResult:");
-        InProcessWindow.Run("Demo/ADs", (host, take) =>
+        InWindow("Demo/ADs", (host, take) =>
         {
             var demo = GameObject.FindObjectOfType<ADDemo>()!;
             var hub = demo.adCenter!;
