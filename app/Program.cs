@@ -27,6 +27,7 @@ public static class Program
             return 2;
         }
         ProgramOptions.Current = options;
+        DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
@@ -93,7 +94,7 @@ public static class Program
             Startup.Ready();
             LoadScene(options);
         });
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle);
         Startup.AttachDesktop(host);
         host.WarmUp();
         loading.GetAwaiter().GetResult();
@@ -103,7 +104,7 @@ public static class Program
 
     private static void LoadScene(ProgramOptions options)
     {
-        var name = options.Scene ?? SceneLoader.MainScene;
+        var name = options.Scene ?? GameIdentity.MainScene;
         if (SceneLoader.Load(name) is null && options.Scene is not null)
             throw new InvalidOperationException($"Scene '{name}' could not be loaded; see the log.");
     }

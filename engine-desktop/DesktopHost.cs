@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     private bool _borderless;
     private bool _open;
 
-    public DesktopHost(World world, int width = 1280, int height = 720, string title = "Hush Go")
+    public DesktopHost(World world, string title, int width = 1280, int height = 720)
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -177,14 +177,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         Renderer.Dispose();
-        // The glyph atlases are textures of this window's GL context: a later window makes its own
-        // (reusing them drew garbled text in the second window of a process).
-        if (Engine.Font.Default is { NativeHandle: IDisposable atlas } font)
-        {
-            atlas.Dispose();
-            font.NativeHandle = null;
-        }
         Raylib.CloseWindow();
+        GpuContext.WindowClosed();
         _open = false;
     }
 }

@@ -29,6 +29,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly RFont?[] _fonts = new RFont?[s_sizes.Length];
     private readonly Dictionary<int, int>[] _maps = new Dictionary<int, int>[s_sizes.Length];
     private readonly string _name;
+    private readonly int _context = GpuContext.Generation;
     private readonly float _ascent;
     private readonly FontAtlas? _parent;
     private FontAtlas? _fallback;
@@ -164,7 +165,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public static FontAtlas For(Engine.Font font)
     {
-        if (font.NativeHandle is FontAtlas a) return a;
+        if (font.NativeHandle is FontAtlas a && a._context == GpuContext.Generation) return a;
         a = new FontAtlas(font, null);
         font.NativeHandle = a;
         return a;

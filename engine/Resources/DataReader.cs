@@ -38,14 +38,26 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
     }
 
-    /// <summary>Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys.</summary>
+    /// <summary>
+    /// Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys,
+    /// in the order the class declares its saved fields whatever the file's order, so a property
+    /// that checks one value against others (a slider's value against its range) sees them set
+    /// first; keys that name only a property follow, in the file's order.
+    /// </summary>
     public void SetMembers(object target, JsonElement obj, string path, IReadOnlySet<string> skip)
     {
+        var type = target.GetType();
+        var fields = SerializedFields.For(type);
+        var keys = new List<(int Rank, JsonProperty Key)>();
         foreach (var prop in obj.EnumerateObject())
         {
             if (skip.Contains(prop.Name)) continue;
-            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
+            var field = FindField(type, prop.Name);
+            keys.Add((field is null ? int.MaxValue : Array.IndexOf(fields, field), prop));
         }
+        // A stable sort: equal ranks (duplicate keys, property-only keys) keep the file's order.
+        foreach (var (_, prop) in keys.OrderBy(k => k.Rank))
+            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
     }
 
     public void SetMember(object target, string name, JsonElement value, string path)
@@ -76,16 +88,34 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
 
+    /// <summary>
+    /// The member a key sets: a saved field or a public settable property, by name (properties
+    /// and underscore-prefixed fields also case-insensitively). A saved field with a property
+    /// of its own ("_speed" behind "Speed") is set through the property, so its checks run on
+    /// data as they do on code.
+    /// </summary>
     private static MemberInfo? FindMember(Type type, string name)
+    {
+        var field = FindField(type, name);
+        var property = FindProperty(type, name) ?? (field is null ? null : FindProperty(type, field.Name.TrimStart('_')));
+        return property is not null && (field is null || property.PropertyType == field.FieldType) ? property : field;
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
     {
         var fields = SerializedFields.For(type);
         foreach (var f in fields) if (f.Name == name) return f;
+        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
+        return null;
+    }
+
+    private static PropertyInfo? FindProperty(Type type, string name)
+    {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase | BindingFlags.DeclaredOnly);
             if (p is { CanWrite: true } && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) return p;
         }
-        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 

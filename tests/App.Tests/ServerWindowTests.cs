@@ -1,4 +1,5 @@
 using System.Numerics;
+using App;
 using Engine;
 using TestSupport;
 using Xunit;
@@ -52,7 +53,7 @@ public sealed class ServerWindowTests
         GameConst.ResetForTests();
         try
         {
-            InWindow(SceneLoader.MainScene, (host, take) =>
+            InWindow(GameIdentity.MainScene, (host, take) =>
             {
                 host.Step(20);
                 host.Click(GameObject.FindObjectOfType<UIStartWindow>()!.play!.GameObject);

@@ -11,6 +11,9 @@ namespace Game.Tests.Flow;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
+    /// <summary>The scene the program opens (its GameIdentity.MainScene).</summary>
+    public const string MainScene = "Main";
+
     private readonly List<string> _errors = [];
     private bool _ended;
 
@@ -32,7 +35,7 @@ public sealed class GameRun : IDisposable
         Host = HeadlessHost.Create();
         Host.World.ScreenWidth = 1280;
         Host.World.ScreenHeight = 720;
-        Scene = SceneLoader.Load(SceneLoader.MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
+        Scene = SceneLoader.Load(MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
         Host.Step();
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// Sends the object's <see cref="NavAgent"/> to the point of the floor clicked with the left mouse
@@ -22,14 +22,14 @@ public sealed class DemoClickToMove : Component
     /// <summary>The last floor point clicked (NaN before the first click).</summary>
     public Vector3 LastTarget { get; private set; } = new(float.NaN);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _agent = GetComponent<NavAgent>();
         animator ??= GetComponent<AnimationPlayer>();
         if (marker is not null) _markerScale = marker.LocalScale;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0) && TryPickFloor(Input.MousePosition, out var point)) Send(point);
         var walking = _agent is not null && _agent.HasPath;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// Drives its object's dynamic <see cref="Rigidbody"/> from the arrow keys or WASD (screen up is
@@ -20,11 +20,11 @@ public sealed class DemoSteering : Component
 
     public Vector3 InputDirection { get; private set; }
 
-    protected internal override void Awake() => _body = GetComponent<Rigidbody>();
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
 
-    protected internal override void Start() => _lastPosition = Transform.Position;
+    protected override void Start() => _lastPosition = Transform.Position;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var x = Axis(KeyCode.RightArrow, KeyCode.D) - Axis(KeyCode.LeftArrow, KeyCode.A);
         var z = Axis(KeyCode.UpArrow, KeyCode.W) - Axis(KeyCode.DownArrow, KeyCode.S);
@@ -35,7 +35,7 @@ public sealed class DemoSteering : Component
     }
 
     // After physics has resolved the frame's move, so a blocked body keeps facing where it was going.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var t = Transform;
         var p = t.Position;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Engine.Demo;
+using TestSupport;
 using Xunit;
 
-namespace Engine.Tests.Demo;
+namespace Engine.Demos.Tests;
 
 /// <summary>The "Demo/Gameplay" scene driven headless through injected keys and clicks.</summary>
 public sealed class GameplayDemoTests
@@ -186,8 +186,8 @@ public sealed class GameplayDemoTests
         var s = new Scene();
         var guard = s.Root.Transform.Find("Guard")!;
         var line = s.Root.Transform.Find("Route")!.GetComponent<LineRenderer>()!;
-        var points = Enumerable.Range(0, line.positionCount).Select(line.GetWorldPosition).ToArray();
-        Assert.True(points.Length >= 32 && line.loop);
+        var points = Enumerable.Range(0, line.PositionCount).Select(line.GetWorldPosition).ToArray();
+        Assert.True(points.Length >= 32 && line.Loop);
         var start = guard.Position;
         var far = 0f;
         for (var i = 0; i < 60 * 12; i++)

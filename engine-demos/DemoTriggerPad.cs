@@ -1,4 +1,4 @@
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// A trigger volume that lights up while something is inside it: the pad's own copy of its
@@ -23,7 +23,7 @@ public sealed class DemoTriggerPad : Component
     /// <summary>The colour the pad shows now.</summary>
     public Color CurrentColor => _material?.color ?? idleColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         plate ??= GetComponent<MeshRenderer>();
         if (plate is null) return;
@@ -33,13 +33,13 @@ public sealed class DemoTriggerPad : Component
         plate.SharedMaterial = _material;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Enters++;
         if (++Inside == 1) FadeTo(activeColor);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         Exits++;
         if (Inside == 0) return;
@@ -50,6 +50,6 @@ public sealed class DemoTriggerPad : Component
     {
         _fade.Kill();
         if (_material is not { } m) return;
-        _fade = Tween.To(() => m.color, c => m.color = c, target, fadeSeconds).SetLink(this);
+        _fade = this.TweenValue(() => m.color, c => m.color = c, target, fadeSeconds);
     }
 }

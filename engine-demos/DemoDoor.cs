@@ -1,4 +1,4 @@
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// Opens and closes a door by the clips of its <see cref="AnimationPlayer"/> on a key, and by
@@ -19,9 +19,9 @@ public sealed class DemoDoor : Component
 
     public bool IsOpen { get; private set; }
 
-    protected internal override void Awake() => _player = GetComponent<AnimationPlayer>();
+    protected override void Awake() => _player = GetComponent<AnimationPlayer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(key)) Toggle();
         else if (autoToggleSeconds > 0f && !_moving && (_idle += Time.DeltaTime) >= autoToggleSeconds) Toggle();

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Demos;
 
 /// <summary>
 /// The sample window of the "Demo/UI" scene: the button counts its clicks into a label and
@@ -18,7 +18,7 @@ public sealed class UiDemo : Component
 
     public int Clicks => _clicks;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         button?.OnClick.AddListener(OnClicked);
         ShowFill();
@@ -37,7 +37,7 @@ public sealed class UiDemo : Component
         if (fill is not null && fillText is not null) fillText.Text = $"{MathUtil.RoundToInt(fill.FillAmount * 100f)}%";
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Frames per second, sampled twice a second, so the label's text changes only then.
         _frames++;
@@ -47,7 +47,7 @@ public sealed class UiDemo : Component
         _frames = 0;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         var color = GUI.Color;
         var size = GUI.FontSize;

@@ -1,4 +1,6 @@
-namespace Engine.Tests;
+using Engine;
+
+namespace TestSupport;
 
 /// <summary>Collects the log lines written while it is alive.</summary>
 public sealed class LogCapture : IDisposable

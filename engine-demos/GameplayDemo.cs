@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// The root of the "Demo/Gameplay" scene: bakes the walkable grid from the walls once the scene's
@@ -25,18 +25,17 @@ public sealed class GameplayDemo : Component
 
     public int Bakes { get; private set; }
 
-    protected internal override void Start() => BakeNavigation();
+    protected override void Start() => BakeNavigation();
 
     /// <summary>Bakes the grid from the static colliders on the obstacle layer as they stand now.</summary>
     public void BakeNavigation()
     {
-        var nav = GameObject.World?.GetSystem<NavigationWorld>();
-        if (nav is null) return;
-        nav.Bake(new Bounds(navigationMin, navigationMax), cellSize, 1 << Math.Clamp(obstacleLayer, 0, 31), agentRadius);
+        if (GameObject.IsTemplate) return;
+        World.Current.GetSystem<NavigationWorld>().Bake(new Bounds(navigationMin, navigationMax), cellSize, 1 << Math.Clamp(obstacleLayer, 0, 31), agentRadius);
         Bakes++;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         var color = GUI.Color;
         var size = GUI.FontSize;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Demo;
+namespace Engine.Demos;
 
 /// <summary>
 /// Fills the <see cref="LineRenderer"/> on the object with points sampled along the
@@ -10,7 +10,7 @@ public sealed class DemoPathLine : Component
 {
     public int samples = 64;
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
     public void Refresh()
     {
@@ -20,11 +20,11 @@ public sealed class DemoPathLine : Component
         var n = Math.Max(2, samples);
         var length = path.Length;
         // A looped line closes by itself; an open one needs its last point on the end.
-        var count = path.looped ? n : n + 1;
+        var count = path.Looped ? n : n + 1;
         var points = new Vector3[count];
         for (var i = 0; i < count; i++) points[i] = path.EvaluateLocalPosition(length * i / n);
-        line.useWorldSpace = false;
-        line.loop = path.looped;
+        line.UseWorldSpace = false;
+        line.Loop = path.Looped;
         line.SetPositions(points);
     }
 }
