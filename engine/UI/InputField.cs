@@ -1,14 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// A one-line text field. A click puts it in editing; then typed text (the host's
+/// A one-line text field. A click (or Return while it has the focus) puts it in editing; then typed text (the host's
 /// <see cref="InputState.TypedText"/>) is added at the end, Backspace removes the last
 /// character, and Enter, Escape or a press elsewhere ends editing and calls
 /// <see cref="OnEndEdit"/>. <see cref="CharacterLimit"/> and <see cref="CharacterFilter"/> bound
 /// what can be typed. The text shows in <see cref="TextComponent"/>, with a blinking caret
 /// while editing; <see cref="Placeholder"/> shows while the text is empty.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler
+public class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] private Label? _textComponent;
     [SerializeField] private Label? _placeholder;
@@ -56,6 +56,12 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (eventData.Button != 0 || !IsInteractable()) return;
         BeginEdit();
+    }
+
+    /// <summary>Return (or the gamepad's A) on the focused field starts editing, as a click does.</summary>
+    public virtual void OnSubmit(NavigationEventData eventData)
+    {
+        if (IsInteractable()) BeginEdit();
     }
 
     public void BeginEdit()

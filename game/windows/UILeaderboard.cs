@@ -9,7 +9,7 @@ using ZQGame.Base;
 /// player's own rank, and the nickname and country the board shows for this player. It asks
 /// the server when it opens and after every change; what the server confirms is kept in the store.
 /// </summary>
-public class UILeaderboard : UIBase
+public class UILeaderboard : UIBase, ICancelHandler
 {
     /// <summary>Rows the window shows.</summary>
     public const int ShownRows = 10;
@@ -51,6 +51,7 @@ public class UILeaderboard : UIBase
             nickField.OnEndEdit.AddListener(SaveNickname);
         }
         rowTemplate?.SetActive(false);
+        if (closeBtn is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = closeBtn;
         if (_rank is null || _net is not { HasServer: true })
         {
             Status("The leaderboard is not available: no server is set.");
@@ -67,6 +68,13 @@ public class UILeaderboard : UIBase
         Status("Loading the leaderboard…");
         _loading = true;
         _rank.SendQuest(RankType.Score);
+    }
+
+    /// <summary>Esc goes back to the lobby, unless it is ending the name's editing.</summary>
+    public void OnCancel(NavigationEventData eventData)
+    {
+        if (nickField is { IsEditing: true }) return;
+        Close();
     }
 
     protected override void OnDestroy()

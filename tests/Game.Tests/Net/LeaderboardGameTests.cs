@@ -85,6 +85,12 @@ public sealed class LeaderboardGameTests
             // The server confirms both, and the window asks for the board again after each.
             Pump(run, () => FindRowName(board) == "Sam" && GameMain.Ins!.RankConnect!.countryID == 7);
             Assert.Equal("Russia", board.countryLabel!.Text);
+
+            // Esc goes back to the lobby.
+            run.Host.Tap(KeyCode.Escape);
+            run.Host.Step(2);
+            Assert.Null(run.Window<UILeaderboard>());
+            Assert.NotNull(run.Window<UIHall>());
         }
 
         // Name and country survive a restart: the client starts from the stored ones.
