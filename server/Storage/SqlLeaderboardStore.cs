@@ -36,7 +36,7 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
 
     private const string SelectPlayer = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
 
-    private const string TopLower =
+    internal const string TopLower =
         "SELECT s.machine, p.nickname, p.country, s.best, s.achieved FROM scores s JOIN players p ON p.kind = s.kind AND p.machine = s.machine " +
         "WHERE s.kind = @kind AND s.rank_type = @type ORDER BY s.best ASC, s.achieved ASC, s.machine ASC LIMIT @top";
 
@@ -46,7 +46,7 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
 
     private const string SelectOwn = "SELECT best, achieved FROM scores WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
-    private const string AheadLower =
+    internal const string AheadLower =
         "SELECT COUNT(*) FROM scores WHERE kind = @kind AND rank_type = @type AND " +
         "(best < @value OR (best = @value AND (achieved < @achieved OR (achieved = @achieved AND machine < @machine))))";
 
