@@ -12,9 +12,9 @@ public sealed class GameplayDemo : Component
     public const string HelpText = "Arrows/WASD move · click to send the agent · E door · Space burst";
 
     /// <summary>Lowest corner of the navigated box; its Y sits just above the floor slab so the floor is no obstacle.</summary>
-    public Vector3 navigationMin = new(-10f, 0.05f, -7f);
-    public Vector3 navigationMax = new(10f, 2f, 7f);
-    public float cellSize = 0.25f;
+    [DataRange(-100, 100)] public Vector3 navigationMin = new(-10f, 0.05f, -7f);
+    [DataRange(-100, 100)] public Vector3 navigationMax = new(10f, 2f, 7f);
+    [DataRange(0.2, 5)] public float cellSize = 0.25f;
     public int obstacleLayer = 8;
     public float agentRadius = 0.35f;
 

@@ -22,20 +22,84 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public ProblemSink Sink { get; } = sink;
 
-    /// <summary>Parses a file; a malformed one is a problem with its line and column.</summary>
-    public static JsonDocument? Parse(string file, ProblemSink sink)
+    /// <summary>
+    /// Parses a file; a malformed one is a problem with its line and column. The whole file must
+    /// be UTF-8: the JSON reader checks a string's bytes only when the string is read, which would
+    /// turn a damaged name into an exception anywhere in the readers.
+    /// </summary>
+    public static JsonDocument? Parse(string file, ProblemSink sink) => Parse(ResourceFile.ReadAll(file), sink);
+
+    /// <inheritdoc cref="Parse(string, ProblemSink)"/>
+    public static JsonDocument? Parse(byte[] bytes, ProblemSink sink)
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length > 16 * 1024 * 1024) { sink.Add("", "file is larger than 16 MiB"); return null; }
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                sink.Add("", $"is not UTF-8 text (the first bad byte is at offset {FirstInvalidUtf8(bytes)})");
+                return null;
+            }
+            var doc = JsonDocument.Parse(bytes, DocumentOptions);
+            if (BadString(doc.RootElement, "$") is { } bad)
+            {
+                doc.Dispose();
+                sink.Add(bad, "is not text: it holds an escaped half of a surrogate pair (a \\uD800-\\uDFFF escape without its partner)");
+                return null;
+            }
+            return doc;
         }
         catch (JsonException e)
         {
             sink.Add("", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The JSON path of the first string or key that cannot be turned into text, or null. Escapes
+    /// are checked only when a string is read, so without this walk any read could throw.
+    /// </summary>
+    private static string? BadString(JsonElement e, string path)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    return null;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        var name = p.Name;
+                        if (BadString(p.Value, path + "." + name) is { } inner) return inner;
+                    }
+                    return null;
+                case JsonValueKind.Array:
+                    var i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        if (BadString(item, $"{path}[{i++}]") is { } inner) return inner;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return path;
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        for (var at = 0; at < bytes.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var length) != System.Buffers.OperationStatus.Done) return at;
+            at += length;
+        }
+        return -1;
     }
 
     /// <summary>
@@ -71,6 +135,11 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
         var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         if (!TryRead(value, memberType, path, out var result)) return;
+        if (RangeOf(member) is { } range && OutOfRange(result, range) is { } outside)
+        {
+            Fail(path, $"{type.Name}.{name} must be from {range} (found {outside.ToString(CultureInfo.InvariantCulture)})", value);
+            return;
+        }
         try
         {
             if (member is FieldInfo fi) fi.SetValue(target, result);
@@ -87,6 +156,32 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     }
 
     public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, DataRangeAttribute?> s_ranges = new();
+
+    /// <summary>The member's range; a property set in place of its saved field ("Speed" for "_speed") has the field's.</summary>
+    private static DataRangeAttribute? RangeOf(MemberInfo member) =>
+        s_ranges.GetOrAdd(member, static m => m.GetCustomAttribute<DataRangeAttribute>()
+            ?? (m is PropertyInfo p ? SerializedFields.For(p.ReflectedType!).FirstOrDefault(f => string.Equals(f.Name.TrimStart('_'), p.Name, StringComparison.OrdinalIgnoreCase))?.GetCustomAttribute<DataRangeAttribute>() : null));
+
+    /// <summary>The first number in <paramref name="value"/> (a number, a vector, or an array or list of them) outside the range, or null.</summary>
+    private static double? OutOfRange(object? value, DataRangeAttribute range)
+    {
+        if (value is IList list)
+        {
+            foreach (var item in list) if (OutOfRange(item, range) is { } bad) return bad;
+            return null;
+        }
+        switch (value)
+        {
+            case Vector2 v2: return OutOfRange(new[] { v2.X, v2.Y }, range);
+            case Vector3 v3: return OutOfRange(new[] { v3.X, v3.Y, v3.Z }, range);
+            case Vector4 v4: return OutOfRange(new[] { v4.X, v4.Y, v4.Z, v4.W }, range);
+        }
+        if (value is null || !value.GetType().IsPrimitive || value is bool or char) return null;
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        return range.Contains(number) ? null : number;
+    }
 
     /// <summary>
     /// The member a key sets: a saved field or a public settable property, by name (properties
@@ -208,8 +303,12 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     {
         result = null;
         if (v.ValueKind != JsonValueKind.Number) return Fail(path, $"expected a number ({t.Name})", v);
-        if (t == typeof(float)) result = v.GetSingle();
-        else if (t == typeof(double)) result = v.GetDouble();
+        if (t == typeof(float) || t == typeof(double))
+        {
+            var d = v.GetDouble();
+            if (!double.IsFinite(d) || Math.Abs(d) > DataRangeAttribute.AnyNumberLimit) return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
+            result = t == typeof(float) ? (object)(float)d : d;
+        }
         else if (t == typeof(int)) result = v.GetInt32();
         else if (t == typeof(long)) result = v.GetInt64();
         else if (t == typeof(short)) result = v.GetInt16();
@@ -228,7 +327,8 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         if (v.ValueKind == JsonValueKind.Number && count > 0)
         {
             // A single number fills every component (a uniform scale).
-            Array.Fill(values, v.GetSingle());
+            if (!TryFinite(v, path, out var all)) return false;
+            Array.Fill(values, all);
             return true;
         }
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return Fail(path, $"expected an array of {count} numbers", v);
@@ -236,9 +336,18 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return Fail($"{path}[{i}]", "expected a number", e);
-            values[i++] = e.GetSingle();
+            if (!TryFinite(e, $"{path}[{i}]", out values[i])) return false;
+            i++;
         }
         return true;
+    }
+
+    private bool TryFinite(JsonElement v, string path, out float value)
+    {
+        var d = v.GetDouble();
+        value = (float)d;
+        if (double.IsFinite(d) && Math.Abs(d) <= DataRangeAttribute.AnyNumberLimit) return true;
+        return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
     }
 
     private bool ReadRotation(JsonElement v, string path, out object? result)
@@ -314,6 +423,7 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         else if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var r) && r.ValueKind == JsonValueKind.String) res = r.GetString();
         if (res is not null)
         {
+            if (Resources.Normalize(res) is null) return Fail(path, $"'{res}' is not a resource path (it must be relative, without '..', '\\' or ':')", v);
             var asset = Resources.Load(res, t);
             if (asset is null) return Fail(path, $"resource '{res}' ({t.Name}) could not be loaded", v);
             result = asset;

@@ -17,7 +17,8 @@ public sealed class GameRun : IDisposable
     private readonly List<string> _errors = [];
     private bool _ended;
 
-    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null)
+    /// <param name="storage">The player record's store (one that records writes, say); the default follows the current store.</param>
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -26,6 +27,7 @@ public sealed class GameRun : IDisposable
         SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
         if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
         UserData.Forget();
+        PlayerData.shelfStorage = storage;
         GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
