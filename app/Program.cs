@@ -20,7 +20,14 @@ public static class Program
             Console.WriteLine(ProgramOptions.Usage);
             return 0;
         }
+        if (Diagnostics.CheckFlag(options) is { } tagError)
+        {
+            Console.Error.WriteLine($"error: {tagError}");
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
         ProgramOptions.Current = options;
+        DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
@@ -41,6 +48,7 @@ public static class Program
         finally
         {
             Startup.Stop();
+            Diagnostics.Stop();
             Log.CloseFile();
         }
     }
@@ -48,14 +56,22 @@ public static class Program
     private static int Run(ProgramOptions options)
     {
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "game.log"));
+        Diagnostics.SetMask(options);
         Startup.RegisterGameTypes();
 
         if (options.CheckResources)
         {
+            Diagnostics.OpenCollector(options);
             var problems = ResourceCheck.Run();
             foreach (var p in problems) Console.WriteLine(p);
             Console.WriteLine(problems.Count == 0 ? "All resources loaded without problems." : $"{problems.Count} problem(s) found.");
             return problems.Count == 0 ? 0 : 1;
+        }
+
+        if (options.ScreenshotFile is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"error: the screenshot cannot be saved to {shot}: {unwritable}");
+            return 1;
         }
 
         var refusal = Startup.Begin();
@@ -64,12 +80,15 @@ public static class Program
             Console.Error.WriteLine($"error: {refusal}");
             return 1;
         }
+        // Only now: a second copy refused above must not write into this folder's collected log.
+        Diagnostics.OpenCollector(options);
 
         var world = World.CreateNew();
         if (options.Headless)
         {
             Startup.Ready();
-            LoadScene(options);
+            // The scene loader has logged which scene is missing and where it looked: an error, not a crash.
+            if (!LoadScene(options)) return 1;
             new HeadlessHost(world).Run(options.Frames);
             return 0;
         }
@@ -80,22 +99,24 @@ public static class Program
         var loading = Task.Run(() =>
         {
             Startup.Ready();
-            LoadScene(options);
+            return LoadScene(options);
         });
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle);
         Startup.AttachDesktop(host);
         host.WarmUp();
-        loading.GetAwaiter().GetResult();
+        if (!loading.GetAwaiter().GetResult()) return 1;
         host.Run(options.Frames, options.ScreenshotFile);
+        if (options.ScreenshotFile is { } file && host.Renderer.LastScreenshot is null)
+        {
+            Console.Error.WriteLine($"error: no screenshot was saved to {file} (see the log).");
+            return 1;
+        }
         return 0;
     }
 
-    private static void LoadScene(ProgramOptions options)
-    {
-        var name = options.Scene ?? SceneLoader.MainScene;
-        if (SceneLoader.Load(name) is null && options.Scene is not null)
-            throw new InvalidOperationException($"Scene '{name}' could not be loaded; see the log.");
-    }
+    /// <summary>False when a scene asked for by name could not be loaded (the main scene's absence is only logged).</summary>
+    private static bool LoadScene(ProgramOptions options) =>
+        SceneLoader.Load(options.Scene ?? GameIdentity.MainScene) is not null || options.Scene is null;
 
     private static void ReportCrash(Exception e)
     {

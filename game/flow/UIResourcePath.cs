@@ -8,4 +8,8 @@ public static class UIResourcePath
     public const string UISimpleMsg = "UIWindow/UISimpleMsg";
     public const string UICutTo = "UIWindow/UICutTo";
     public const string UIStartWindow = "UIWindow/UIStartWindow";
+    public const string UIPause = "UIWindow/UIPause";
+    public const string UISetting = "UIWindow/UISetting";
+    public const string UILeaderboard = "UIWindow/UILeaderboard";
+    public const string LeaderboardButton = "Prefabs/UI/LeaderboardButton";
 }

@@ -83,10 +83,10 @@ public class ConeLook : Component
         var v = _fov.MeshVertices;
         // A collapsed fan (a bribed enemy's radius 0) has no outline to draw.
         var open = v.Length >= 3 && new Vector2(v[1].X - v[0].X, v[1].Z - v[0].Z).LengthSquared() > 1e-4f;
-        edge.positionCount = open ? v.Length : 0;
+        edge.PositionCount = open ? v.Length : 0;
         if (!open) return;
         for (var i = 0; i < v.Length; i++) edge.SetPosition(i, v[i]);
         var c = look?.color ?? Color.White;
-        edge.color = new Color(c.R, c.G, c.B, 1f);
+        edge.Color = new Color(c.R, c.G, c.B, 1f);
     }
 }

@@ -5,11 +5,12 @@ using Engine;
 using ZQBasic.UI;
 
 /// <summary>
-/// The end-of-level window: win or fail picture, the played level, continue and back-to-lobby. After a
-/// loss it names who saw the child and stays hidden for <see cref="lossPause"/> seconds, so the moment of
-/// the catch can be seen first; after the last house it says that every house was escaped.
+/// The end-of-level window: win or fail picture, the played level, continue and back-to-lobby.
+/// Continue has the keyboard focus; Esc (or the gamepad's B) goes back to the lobby. After a loss it
+/// names who saw the child and stays hidden for <see cref="lossPause"/> seconds, so the moment of the
+/// catch can be seen first; after the last house it says that every house was escaped.
 /// </summary>
-public class UISettlement : UIBase
+public class UISettlement : UIBase, ICancelHandler
 {
     public Button? goOnBtn;
     public Button? retryBtn;
@@ -34,7 +35,7 @@ public class UISettlement : UIBase
     [NotSaved] public bool isWin;
     [NotSaved] public EnemyType catcher;
 
-    /// <summary>True when this window closes the last house: the stored level went past the last one.</summary>
+    /// <summary>True when this window closes the last house.</summary>
     [NotSaved] public bool allEscaped;
 
     /// <summary>Called by the level manager right after opening, before the first frame.</summary>
@@ -45,7 +46,8 @@ public class UISettlement : UIBase
         iswinImg?.SetActive(isWin);
         isfailImg?.SetActive(!isWin);
         var data = UserData.Instance.playerLocalData;
-        allEscaped = isWin && data.CurLevel > HushgoGameMgr.Instance.curMaxLevel;
+        // The last house won: the level manager has already stored the first one as next.
+        allEscaped = isWin && HushgoGameMgr.Instance.CurGame is { } played && played.curLevel >= HushgoGameMgr.Instance.curMaxLevel;
         if (data.CurLevel > HushgoGameMgr.Instance.curMaxLevel) data.CurLevel = 1;
     }
 
@@ -65,6 +67,7 @@ public class UISettlement : UIBase
         var played = HushgoGameMgr.Instance.CurGame?.curLevel ?? 0;
         if (level is not null) level.Text = "Level " + played.ToString(CultureInfo.InvariantCulture);
         var target = UserData.Instance.playerLocalData.CurLevel;
+        if (goOnBtn is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = goOnBtn;
         goOnBtn?.OnClick.AddListener(() =>
         {
             HushgoGameMgr.Instance.GoGameByLevel(target, GameState.Gameing, true);
@@ -105,4 +108,6 @@ public class UISettlement : UIBase
         group.BlocksRaycasts = true;
         group.DOFade(1f, 0.3f);
     }
+
+    public void OnCancel(NavigationEventData eventData) => retryBtn?.Press();
 }

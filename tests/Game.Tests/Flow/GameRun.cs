@@ -11,10 +11,14 @@ namespace Game.Tests.Flow;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
+    /// <summary>The scene the program opens (its GameIdentity.MainScene).</summary>
+    public const string MainScene = "Main";
+
     private readonly List<string> _errors = [];
     private bool _ended;
 
-    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null)
+    /// <param name="storage">The player record's store (one that records writes, say); the default follows the current store.</param>
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -23,6 +27,8 @@ public sealed class GameRun : IDisposable
         SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
         if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
         UserData.Forget();
+        PlayerData.shelfStorage = storage;
+        GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
         ProgramOptions.Current = new ProgramOptions { Level = goLevel };
@@ -31,7 +37,7 @@ public sealed class GameRun : IDisposable
         Host = HeadlessHost.Create();
         Host.World.ScreenWidth = 1280;
         Host.World.ScreenHeight = 720;
-        Scene = SceneLoader.Load(SceneLoader.MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
+        Scene = SceneLoader.Load(MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
         Host.Step();
     }
 
@@ -61,11 +67,25 @@ public sealed class GameRun : IDisposable
     /// <summary>The open window of a class, or null.</summary>
     public T? Window<T>() where T : UIBase => GameObject.FindObjectOfType<T>();
 
-    public void Click(Button? button)
+    public void Click(Selectable? button)
     {
         Assert.NotNull(button);
         Host.Click(button!.GameObject);
     }
+
+    /// <summary>Start screen → lobby → the stored level, with the pointer, as a first-time player goes.</summary>
+    public void StartPlaying()
+    {
+        Host.Step(2);
+        Click(Window<UIStartWindow>()!.play);
+        Host.Advance(0.5f);
+        Click(Window<UIHall>()!.goGame);
+        Host.Step(3);
+        Assert.Equal(GameState.Gameing, Levels.CurGame!.curGameState);
+    }
+
+    /// <summary>The audio manager the game plays through.</summary>
+    public ZQBasic.Common.AudioMgr Audio => GameMain.Ins!.Audio!.Manager;
 
     public int CallsNamed(string name, string? service = null) =>
         Analytics.Count(a => (service is null || a.service == service) && a.line.Contains('"' + name + '"', StringComparison.Ordinal));
@@ -81,6 +101,7 @@ public sealed class GameRun : IDisposable
         ClientRecorder.LineWritten -= OnAnalytics;
         SettingsStore.CloseCurrent();
         UserData.Forget();
+        GameSettings.Forget();
         ProgramOptions.Current = new ProgramOptions();
     }
 

@@ -158,9 +158,9 @@ public sealed class VisionTests
         Assert.Equal(ConeMood.Patrol, look.mood);
         // The edge runs round the fan's outline, opaque, in the fill's colour.
         var fan = brother.fieldOfView!.MeshVertices.ToArray();
-        Assert.Equal(fan.Length, look.edge!.positionCount);
+        Assert.Equal(fan.Length, look.edge!.PositionCount);
         Assert.Equal(fan[^1], look.edge.GetPosition(fan.Length - 1));
-        Assert.Equal(patrol!.color with { A = 1f }, look.edge.color);
+        Assert.Equal(patrol!.color with { A = 1f }, look.edge.Color);
 
         // The child hiding in plain sight: listed by the search, not reported.
         var ahead = brother.Transform.Position + brother.Transform.Forward * 2f;
