@@ -190,15 +190,8 @@ internal static class LevelWriter
         var v => throw new LayoutException(line, $"{key}={v}: say north, south, east or west"),
     };
 
-    /// <summary>The turn that makes a prefab's front (+Z) point to a compass direction.</summary>
-    private static float Heading(Options o, string key, string fallback, int line) => o.Text(key, fallback) switch
-    {
-        "north" => 0,
-        "east" => 90,
-        "south" => 180,
-        "west" => 270,
-        var v => throw new LayoutException(line, $"{key}={v}: say north, south, east or west"),
-    };
+    /// <summary>The turn that makes a prefab's front (+Z) point to a compass direction: the back faces the other way.</summary>
+    private static float Heading(Options o, string key, string fallback, int line) => (Facing(o, key, fallback, line) + 180f) % 360f;
 
     private static string Material(Options o, int line) => o.Text("material") ?? throw new LayoutException(line, "material= is missing");
 

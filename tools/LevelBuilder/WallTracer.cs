@@ -22,35 +22,37 @@ internal static class WallTracer
         bool IsWall(char ch) => ch == '#' || isDoor(ch);
         var boxes = new List<WallBox>();
         var covered = new bool[map.Width, map.Height];
-        for (var r = 0; r < map.Height; r++)
+        // Rows make east–west walls, columns north–south ones: the same scan along either axis.
+        foreach (var eastWest in new[] { true, false })
         {
-            var c = 0;
-            while (c < map.Width)
+            var lines = eastWest ? map.Height : map.Width;
+            var length = eastWest ? map.Width : map.Height;
+            (int c, int r) Cell(int line, int k) => eastWest ? (k, line) : (line, k);
+            for (var line = 0; line < lines; line++)
             {
-                if (!IsWall(map[c, r])) { c++; continue; }
-                var start = c;
-                while (c < map.Width && IsWall(map[c, r])) c++;
-                if (c - start < 2) continue;
-                for (var k = start; k < c; k++) covered[k, r] = true;
-                var z = map.Z(r);
-                var gaps = doorways.Where(d => d.InEastWestWall && MathF.Abs(d.Z - z) < 0.01f).Select(d => d.X);
-                Cut(map.X(start) - Thickness / 2, map.X(c - 1) + Thickness / 2, gaps, (a, b) => boxes.Add(new WallBox((a + b) / 2, z, b - a, Thickness, true)));
-            }
-        }
-        for (var c = 0; c < map.Width; c++)
-        {
-            var r = 0;
-            while (r < map.Height)
-            {
-                if (!IsWall(map[c, r])) { r++; continue; }
-                var start = r;
-                while (r < map.Height && IsWall(map[c, r])) r++;
-                if (r - start < 2) continue;
-                for (var k = start; k < r; k++) covered[c, k] = true;
-                var x = map.X(c);
-                var gaps = doorways.Where(d => !d.InEastWestWall && MathF.Abs(d.X - x) < 0.01f).Select(d => d.Z);
-                // Rows run south as they grow: the run spans from its last row's z up to its first's.
-                Cut(map.Z(r - 1) - Thickness / 2, map.Z(start) + Thickness / 2, gaps, (a, b) => boxes.Add(new WallBox(x, (a + b) / 2, Thickness, b - a, false)));
+                var k = 0;
+                while (k < length)
+                {
+                    var (c0, r0) = Cell(line, k);
+                    if (!IsWall(map[c0, r0])) { k++; continue; }
+                    var start = k;
+                    while (k < length && IsWall(map[Cell(line, k).c, Cell(line, k).r])) k++;
+                    if (k - start < 2) continue;
+                    for (var j = start; j < k; j++) covered[Cell(line, j).c, Cell(line, j).r] = true;
+                    if (eastWest)
+                    {
+                        var z = map.Z(line);
+                        var gaps = doorways.Where(d => d.InEastWestWall && MathF.Abs(d.Z - z) < 0.01f).Select(d => d.X);
+                        Cut(map.X(start) - Thickness / 2, map.X(k - 1) + Thickness / 2, gaps, (a, b) => boxes.Add(new WallBox((a + b) / 2, z, b - a, Thickness, true)));
+                    }
+                    else
+                    {
+                        var x = map.X(line);
+                        var gaps = doorways.Where(d => !d.InEastWestWall && MathF.Abs(d.X - x) < 0.01f).Select(d => d.Z);
+                        // Rows run south as they grow: the run spans from its last row's z up to its first's.
+                        Cut(map.Z(k - 1) - Thickness / 2, map.Z(start) + Thickness / 2, gaps, (a, b) => boxes.Add(new WallBox(x, (a + b) / 2, Thickness, b - a, false)));
+                    }
+                }
             }
         }
         for (var r = 0; r < map.Height; r++)
