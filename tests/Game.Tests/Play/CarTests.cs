@@ -110,6 +110,24 @@ public sealed class CarTests
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    [InlineData(-1.5f, 0f)]   // the driver's side
+    [InlineData(1.5f, 0f)]    // the far side
+    [InlineData(0f, 2.7f)]    // in front
+    [InlineData(0f, -2.7f)]   // behind
+    public void The_car_is_entered_from_whichever_side_the_child_reaches_it(float x, float z)
+    {
+        using var run = new GameRun();
+        var s = Play(run);
+        var body = s.Car.Transform.Find("Body")!.GetComponent<BoxCollider>()!;
+        var at = s.Car.Transform.Position + new Vector3(x, 0.5f, z);
+        // Beside the body, not in it: the volume reaches round every side.
+        Assert.False(body.Bounds.Contains(at));
+        s.Child.m_Rig!.Teleport(at);
+        run.Host.Step(3);
+        Assert.True(s.Car.Started);
+    }
+
     [Fact]
     public void A_child_caught_just_before_reaching_the_car_stays_lost()
     {
