@@ -57,6 +57,7 @@ internal sealed class Pilot
             Hold(d.X > Near ? KeyCode.RightArrow : d.X < -Near ? KeyCode.LeftArrow : KeyCode.None,
                  d.Y > Near ? KeyCode.UpArrow : d.Y < -Near ? KeyCode.DownArrow : KeyCode.None);
             _run.Host.Step();
+            if (Playing) KeepsTheChildInTheMiddle();
             // No headway for a second: something stands in the way.
             var left = Vector2.Distance(Flat(At), target);
             if (left < best - 0.05f) { best = left; sinceBetter = 0f; }
@@ -111,7 +112,15 @@ internal sealed class Pilot
         return this;
     }
 
-    /// <summary>Whether <paramref name="e"/> walks along +x (east) now.</summary>
+    /// <summary>While the child walks, the camera keeps it in the middle third of the 1280 × 720 screen.</summary>
+    private void KeepsTheChildInTheMiddle()
+    {
+        var s = Camera.Main!.WorldToScreenPoint(At + new Vector3(0, 0.7f, 0));
+        if (s.X < 1280 / 3f || s.X > 1280 * 2 / 3f || s.Y < 720 / 3f || s.Y > 720 * 2 / 3f)
+            Assert.Fail($"The walking child at {At} is drawn at {s}, outside the screen's middle third.");
+    }
+
+    /// <summary>Whether <paramref name="e"/> faces the direction (<paramref name="x"/>, <paramref name="z"/>) now.</summary>
     public static bool Facing(EnemyBase e, float x, float z) => Vector2.Dot(Flat(e.Transform.Forward), new Vector2(x, z)) > 0.7f;
 
     private void Hold(KeyCode horizontal, KeyCode vertical)
