@@ -11,6 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Engine.Log.ConsoleEnabled = false;
+        if (args.Length > 0 && args[0] == AllocationSources.Flag) return AllocationSources.Run(args);
+        if (args.Length > 0 && args[0] == WindowBenchmarks.ChildFlag) return WindowBenchmarks.Child(args);
         var filter = args.Length > 0 ? args[0] : "";
 #if DEBUG
         Console.Error.WriteLine("warning: benchmarks run in a Debug build; use -c Release for real figures.");

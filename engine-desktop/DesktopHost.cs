@@ -76,14 +76,22 @@ public sealed class DesktopHost : IDisposable
         Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the program started."));
     }
 
+    /// <summary>
+    /// Frames per second the loop waits for: null follows the game's
+    /// <see cref="Application.TargetFrameRate"/>; 0 runs as fast as the machine draws, without
+    /// waiting for the display's refresh either (for measurement).
+    /// </summary>
+    public int? FrameRateCap { get; set; }
+
     private int _appliedFps = int.MinValue;
 
     private void ApplyTargetFrameRate()
     {
-        var fps = Application.TargetFrameRate;
+        var fps = FrameRateCap ?? Application.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        if (FrameRateCap == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void SyncScreen()
