@@ -74,18 +74,17 @@ public static class Program
             return 0;
         }
 
-        // The scene touches no window or GL state, so it loads while the window comes up; the
-        // window is the slower of the two, and players see the first frame that much sooner.
+        // Reading and parsing the scene's data runs beside the window's creation (the slower of
+        // the two); the scene itself is made on this thread, so every hook runs on the main thread.
         DesktopHost.PrepareText();
-        var loading = Task.Run(() =>
-        {
-            Startup.Ready();
-            LoadScene(options);
-        });
+        var sceneName = options.Scene ?? SceneLoader.MainScene;
+        var reading = Task.Run(() => Startup.Preload(sceneName));
         using var host = new DesktopHost(world);
         Startup.AttachDesktop(host);
         host.WarmUp();
-        loading.GetAwaiter().GetResult();
+        reading.GetAwaiter().GetResult();
+        Startup.Ready();
+        LoadScene(options);
         host.Run(options.Frames, options.ScreenshotFile);
         return 0;
     }

@@ -47,6 +47,18 @@ internal static class Startup
         s_opening = null;
     }
 
+    /// <summary>
+    /// Reads and parses what the first frames need, off the main thread: the scene's prefab with
+    /// the resources it names, and the windows the start-up opens. Nothing is instantiated.
+    /// </summary>
+    public static void Preload(string scene)
+    {
+        Resources.Load<GameObject>("Scenes/" + scene);
+        foreach (var window in s_firstWindows) Resources.Load<GameObject>(window);
+    }
+
+    private static readonly string[] s_firstWindows = [UIResourcePath.UIStartWindow, UIResourcePath.UIHall, UIResourcePath.UICutTo];
+
     public static void AttachDesktop(DesktopHost host)
     {
         host.Renderer.AddPass(new EffectsPass());

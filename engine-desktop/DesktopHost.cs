@@ -69,12 +69,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Start-up cost as players feel it: from the process start to the first frame on screen.</summary>
-    private static void ReportFirstFrame()
-    {
-        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the program started."));
-    }
+    private static void ReportFirstFrame() =>
+        Log.Info(FormattableString.Invariant($"First frame shown {ProcessClock.MillisecondsSinceStart:0} ms after the program started."));
 
     /// <summary>
     /// Frames per second the loop waits for: null follows the game's

@@ -70,7 +70,12 @@ public static class Resources
             if (!found) Log.Warning($"Resource not found: '{normal}' ({type.Name})");
             return null;
         }
-        lock (s_lock) s_cache[(normal, type)] = loaded;
+        lock (s_lock)
+        {
+            // Two threads that read the same resource at once share the first copy stored.
+            if (s_cache.TryGetValue((normal, type), out var first) && !first.IsDestroyed) return first;
+            s_cache[(normal, type)] = loaded;
+        }
         return loaded;
     }
 

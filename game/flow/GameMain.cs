@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using InformationCollection;
 using ZQBasic.AD;
@@ -47,8 +48,25 @@ public class GameMain : Component
         ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
-        HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
+        StartCoroutine(BuildStoredLevel());
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
+    /// <summary>
+    /// The stored level goes behind the lobby once the first frame is on screen: the start screen
+    /// covers it anyway, and players see the game that much sooner.
+    /// </summary>
+    private IEnumerator BuildStoredLevel()
+    {
+        yield return s_endOfFrame;
+        HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
+        // The curtain builds it on a later frame; a level that cannot be built is logged there.
+        for (var i = 0; i < 30 && HushgoGameMgr.Instance.CurGame is null; i++) yield return null;
+        if (HushgoGameMgr.Instance.CurGame is not { } level) yield break;
+        yield return s_endOfFrame;
+        Log.Info(FormattableString.Invariant($"Level {level.curLevel} shown {ProcessClock.MillisecondsSinceStart:0} ms after the program started."));
     }
 
     protected override void Update()
