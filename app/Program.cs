@@ -79,7 +79,7 @@ public static class Program
         DesktopHost.PrepareText();
         var sceneName = options.Scene ?? SceneLoader.MainScene;
         var reading = Task.Run(() => Startup.Preload(sceneName));
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world) { FrameRateCap = options.MaxFps };
         Startup.AttachDesktop(host);
         host.WarmUp();
         reading.GetAwaiter().GetResult();

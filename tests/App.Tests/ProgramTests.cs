@@ -12,6 +12,10 @@ public sealed class ProgramTests
     [InlineData("--frames", "zero")]
     [InlineData("--frames", "-3")]
     [InlineData("--level", "x")]
+    [InlineData("--max-fps")]
+    [InlineData("--max-fps", "-1")]
+    [InlineData("--max-fps", "fast")]
+    [InlineData("--max-fps", "5000")]
     [InlineData("--scene", "../etc")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
