@@ -18,6 +18,8 @@ public sealed class ProgramTests
     [InlineData("--max-fps", "5000")]
     [InlineData("--scene", "../etc")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--log-tags")]
+    [InlineData("--log-tags", "net,bogus")]
     public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
     {
         using var allowed = LogGuard.Expect("error: ");
