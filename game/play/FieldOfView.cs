@@ -28,10 +28,14 @@ public class FieldOfView : Component
     private readonly Collider?[] _overlaps = new Collider?[16];
     private readonly List<Vector3> _viewPoints = [];
     private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
     private int[] _triangles = [];
 
     /// <summary>Rays cast by the last <see cref="DrawFieldOfView"/> (for checks of the step count).</summary>
     public int LastRayCount { get; private set; }
+
+    /// <summary>Points of the fan the last <see cref="DrawFieldOfView"/> found: the view mesh's vertices 1 to this; the rest repeat the last.</summary>
+    public int ViewPointCount { get; private set; }
 
     protected override void Start()
     {
@@ -89,6 +93,8 @@ public class FieldOfView : Component
         var stepAngle = viewAngle / stepCount;
         var yaw = Transform.EulerAngles.Y;
         _viewPoints.Clear();
+        // Room for a ray and two edge points per step, so the list never grows during play.
+        if (_viewPoints.Capacity < 3 * stepCount + 1) _viewPoints.Capacity = 3 * stepCount + 1;
         var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
         var rays = 0;
         for (var i = 0; i <= stepCount; i++)
@@ -112,25 +118,36 @@ public class FieldOfView : Component
         }
         LastRayCount = rays;
 
-        var vertexCount = _viewPoints.Count + 1;
-        if (_vertices.Length != vertexCount) _vertices = new Vector3[vertexCount];
-        var indexCount = (vertexCount - 2) * 3;
-        if (_triangles.Length != indexCount) _triangles = new int[indexCount];
-        _vertices[0] = Vector3.Zero;
-        for (var i = 0; i < vertexCount - 1; i++)
+        WriteViewMesh(stepCount);
+    }
+
+    /// <summary>
+    /// Rewrites the view mesh from the view points without allocating: the fan's arrays are sized
+    /// for the most points the cone's step count can give (a ray and two edge points per step),
+    /// the fan's triangles never change, and the points it has fewer than that repeat the last
+    /// one (triangles without area). The arrays grow only when the cone widens past them.
+    /// </summary>
+    private void WriteViewMesh(int stepCount)
+    {
+        var capacity = 3 * stepCount + 2;
+        if (_vertices.Length < capacity)
         {
-            _vertices[i + 1] = Transform.InverseTransformPoint(_viewPoints[i]);
-            if (i < vertexCount - 2)
+            _vertices = new Vector3[capacity];
+            _normals = new Vector3[capacity];
+            Array.Fill(_normals, Vector3.UnitY);
+            _triangles = new int[(capacity - 2) * 3];
+            for (var i = 0; i < capacity - 2; i++)
             {
                 _triangles[i * 3] = 0;
                 _triangles[i * 3 + 1] = i + 1;
                 _triangles[i * 3 + 2] = i + 2;
             }
         }
-        if (viewMesh is null) return;
-        viewMesh.Clear();
-        viewMesh.Set(_vertices, _triangles);
-        viewMesh.RecalculateNormals();
+        _vertices[0] = Vector3.Zero;
+        var count = ViewPointCount = Math.Min(_viewPoints.Count, _vertices.Length - 1);
+        for (var i = 0; i < count; i++) _vertices[i + 1] = Transform.InverseTransformPoint(_viewPoints[i]);
+        for (var i = count + 1; i < _vertices.Length; i++) _vertices[i] = _vertices[count];
+        viewMesh?.Set(_vertices, _triangles, _normals);
     }
 
     /// <summary>Bisects between two rays for the angle where the view changes.</summary>
