@@ -34,10 +34,12 @@ public static class GameBenchmarks
         double Frame(int enemies, out double alloc)
         {
             using var play = new PlayScenario().Enter(2, enemies);
-            var us = Measure.MedianNanoseconds(play.Host.Step, 200, 15) / 1000.0;
+            var us = Measure.MedianNanoseconds(play.Host.Step, 200, 21, warmupSeconds: 1) / 1000.0;
             alloc = play.AllocatedBytesPerFrame(600);
             return us;
         }
+        // A first run compiles the enemies' code at its final tier, so no figure below pays for it.
+        Frame(20, out _);
         var none = Frame(0, out _);
         Measure.Report("enemies_level2_frame_0", none, "us");
         foreach (var n in new[] { 2, 20, 50 })

@@ -27,6 +27,8 @@ public class FieldOfView : Component
     // Reused between frames so the per-frame search and mesh rebuild allocate only when sizes change.
     private readonly Collider?[] _overlaps = new Collider?[16];
     private readonly List<Vector3> _viewPoints = [];
+    private readonly RayFan _fan = new();
+    private bool _casting;
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private int[] _triangles = [];
@@ -97,6 +99,24 @@ public class FieldOfView : Component
         if (_viewPoints.Capacity < 3 * stepCount + 1) _viewPoints.Capacity = 3 * stepCount + 1;
         var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
         var rays = 0;
+        // Every ray of the fan starts at the eye: the obstacles within reach are gathered once.
+        _fan.Begin(Transform.Position + checkoffect, viewRadius, obstacleMask);
+        _casting = true;
+        try
+        {
+            CastFan(stepCount, stepAngle, yaw, ref oldCast, ref rays);
+        }
+        finally
+        {
+            _casting = false;
+        }
+        LastRayCount = rays;
+
+        WriteViewMesh(stepCount);
+    }
+
+    private void CastFan(int stepCount, float stepAngle, float yaw, ref ViewCastInfo oldCast, ref int rays)
+    {
         for (var i = 0; i <= stepCount; i++)
         {
             var angle = yaw - viewAngle / 2f + stepAngle * i;
@@ -116,9 +136,6 @@ public class FieldOfView : Component
             _viewPoints.Add(newCast.point);
             oldCast = newCast;
         }
-        LastRayCount = rays;
-
-        WriteViewMesh(stepCount);
     }
 
     /// <summary>
@@ -181,7 +198,8 @@ public class FieldOfView : Component
     {
         var dir = DirFromAngle(globalAngle, true);
         var eye = Transform.Position + checkoffect;
-        if (Physics.Raycast(eye, dir, out var hit, viewRadius, obstacleMask))
+        var blocked = _casting ? _fan.Cast(dir, out var hit, viewRadius) : Physics.Raycast(eye, dir, out hit, viewRadius, obstacleMask);
+        if (blocked)
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, eye + dir * viewRadius, viewRadius, globalAngle);
     }
