@@ -28,7 +28,21 @@ public sealed class FrameRecorder : Component
 
     public double DrawCallsAverage { get; private set; }
 
+    /// <summary>
+    /// Processor time of the whole process (the main thread and the driver's threads) per frame
+    /// recorded: the frame's work, which other load on the machine stretches far less than its time.
+    /// </summary>
+    public double CpuMillisecondsPerFrame { get; private set; }
+
+    private TimeSpan _cpuStart;
+
     private long _drawCallSum;
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
 
     protected internal override void Update()
     {
@@ -37,12 +51,14 @@ public sealed class FrameRecorder : Component
         var elapsed = Stopwatch.GetElapsedTime(_start, now).TotalSeconds;
         if (elapsed >= WarmupSeconds && _last != 0)
         {
+            if (_frames.Count == 0) _cpuStart = ProcessorTime();
             _frames.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             _drawCallSum += DrawCalls?.Invoke() ?? 0;
             DrawCallsAverage = _drawCallSum / (double)_frames.Count;
         }
         _last = now;
         if (elapsed < WarmupSeconds + MeasureSeconds) return;
+        if (_frames.Count > 0) CpuMillisecondsPerFrame = (ProcessorTime() - _cpuStart).TotalMilliseconds / _frames.Count;
         LastFrame?.Invoke();
         Application.Quit();
     }

@@ -42,13 +42,14 @@ public static partial class StartupBenchmarks
                 var empty = Start(published, Path.Combine(temp, "empty" + i), "Empty", resources);
                 if (FirstFrame().Match(empty) is { Success: true } e) floor.Add(Ms(e));
             }
-            if (first.Count == 0 || level.Count == 0 || floor.Count == 0)
+            if (first.Count == 0 || floor.Count == 0)
             {
-                Console.Error.WriteLine($"startup: the program printed no first-frame or level line ({first.Count}, {level.Count}, {floor.Count} of {Runs})");
+                Console.Error.WriteLine($"startup: the program printed no first-frame line ({first.Count} and {floor.Count} of {Runs} runs)");
                 return;
             }
             Report("startup_first_frame", first);
-            Report("startup_level_shown", level);
+            if (level.Count > 0) Report("startup_level_shown", level);
+            else Console.Error.WriteLine("startup: the program printed no line for the level shown");
             Report("startup_empty_window_first_frame", floor);
             Measure.Report("startup_load_average_after", Display.LoadAverage(), "");
         }

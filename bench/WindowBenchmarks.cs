@@ -19,7 +19,7 @@ public static class WindowBenchmarks
 
     private sealed record Config(string Name, int Level, int? Enemies, int Cap);
 
-    private sealed record Sample(double Fps, double P50, double P99, double DrawCalls);
+    private sealed record Sample(double Fps, double P50, double P99, double DrawCalls, double Cpu);
 
     private const int Rounds = 3;
 
@@ -33,6 +33,7 @@ public static class WindowBenchmarks
 
         var samples = uncapped.ToDictionary(c => c, _ => new List<Sample>());
         var ratios = uncapped.ToDictionary(c => c, _ => new List<double>());
+        var cpuRatios = uncapped.ToDictionary(c => c, _ => new List<double>());
         for (var round = 0; round < Rounds; round++)
         {
             var results = new Dictionary<Config, Sample>();
@@ -45,13 +46,16 @@ public static class WindowBenchmarks
             }
             var floor = 1000.0 / results[uncapped[0]].Fps;
             foreach (var c in uncapped) ratios[c].Add(1000.0 / results[c].Fps / floor);
+            foreach (var c in uncapped) cpuRatios[c].Add(results[c].Cpu / results[uncapped[0]].Cpu);
         }
         var floorMs = 1000.0 / Median(samples[uncapped[0]].Select(s => s.Fps));
         foreach (var c in uncapped)
         {
             var fps = Median(samples[c].Select(s => s.Fps));
             Measure.Report($"window_fps_{c.Name}", fps, "fps");
+            Measure.Report($"window_cpu_{c.Name}", Median(samples[c].Select(s => s.Cpu)), "ms/frame");
             if (c.Level == 0) continue;
+            Measure.Report($"window_cpu_{c.Name}_vs_empty", Median(cpuRatios[c]), "x");
             Measure.Report($"window_frame_{c.Name}_vs_empty", Median(ratios[c]), "x");
             Measure.Report($"window_cost_{c.Name}_over_empty", 1000.0 / fps - floorMs, "ms");
             Measure.Report($"window_draw_calls_{c.Name}", Median(samples[c].Select(s => s.DrawCalls)), "calls");
@@ -91,7 +95,7 @@ public static class WindowBenchmarks
             Console.Error.WriteLine($"window: the {c.Name} run failed (exit {p.ExitCode}): {output}{error.Result}");
             return null;
         }
-        return new Sample(values["fps"], values["p50"], values["p99"], values["draws"]);
+        return new Sample(values["fps"], values["p50"], values["p99"], values["draws"], values["cpu"]);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -123,6 +127,7 @@ public static class WindowBenchmarks
         Print("p50", frames[frames.Length / 2]);
         Print("p99", frames[Math.Min(frames.Length - 1, (int)(frames.Length * 0.99))]);
         Print("draws", recorder.DrawCallsAverage);
+        Print("cpu", recorder.CpuMillisecondsPerFrame);
         return 0;
     }
 

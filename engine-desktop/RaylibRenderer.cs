@@ -181,6 +181,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawOpaque()
     {
+        // Opaque surfaces replace what is behind them: blending would only cost every pixel a
+        // read. An outline fades in and out, so a group with one blends.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var i = 0;
         while (i < _opaque.Count)
         {
@@ -190,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             DrawGroup(_opaque, i, n);
             i += n;
         }
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -216,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var together = outlined is not null && gpu.PointSymmetric && !twoSided;
 
         Rlgl.EnableShader(shader.Native.Id);
+        if (outlined is not null) Rlgl.EnableColorBlend();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture is not null ? GpuTexture.For(texture).Native.Id : _white.Id);
         if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -237,6 +243,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
         if (twoSided) Rlgl.EnableBackfaceCulling();
+        if (outlined is not null && !mat!.transparent) Rlgl.DisableColorBlend();
         Rlgl.DisableTexture();
     }
 
