@@ -13,7 +13,7 @@ public static class GameBenchmarks
             SceneLoader.Load(SceneLoader.MainScene);
             var host = lobby.Host;
             host.Step(120);
-            Measure.Report("game_frame_lobby", Measure.MedianNanoseconds(host.Step, 200, 9) / 1000.0, "us");
+            Measure.Report("game_frame_lobby", Measure.MedianNanoseconds(host.Step, 200, 9, warmupSeconds: 1.5) / 1000.0, "us");
             Measure.Report("game_frame_lobby_alloc", Measure.AllocatedBytesPerCall(host.Step, 1000), "B/frame");
         }
         foreach (var level in PlayScenario.ShippedLevels)
