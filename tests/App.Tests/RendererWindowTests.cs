@@ -122,4 +122,57 @@ public sealed class RendererWindowTests
             desktop.Dispose();
         }
     }
+
+    [Fact]
+    public void Letters_outside_the_starting_atlas_are_drawn_on_first_need_not_as_question_marks()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var world = World.CreateNew();
+        var desktop = new DesktopHost(world);
+        desktop.Renderer.AddPass(new UiPass());
+        var host = new HeadlessHost(world);
+        try
+        {
+            var root = GameObject.CreateUI("Canvas");
+            root.AddComponent<Canvas>();
+            root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+            var rt = (RectTransform)GameObject.CreateUI("Label", root.Transform).Transform;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+            rt.SizeDelta = new Vector2(600, 120);
+            rt.AnchoredPosition = new Vector2(40, 40);
+            var label = rt.GameObject.AddComponent<Label>();
+            label.FontSize = 64;
+            label.Color = new Engine.Color(1f, 1f, 1f);
+            bool[] Shot(string text)
+            {
+                label.Text = text;
+                var file = Path.Combine(AppProcess.TempDir(), "text.png");
+                desktop.Renderer.ScreenshotPath = file;
+                host.Step(2);
+                Assert.True(Texture2D.TryDecode(File.ReadAllBytes(file), out var w, out var h, out var rgba, out var problem), problem);
+                var light = new bool[600 * 120];
+                for (var y = 0; y < 120; y++)
+                    for (var x = 0; x < 600; x++)
+                    {
+                        var i = ((h - 40 - 120 + y) * w + 40 + x) * 4;
+                        light[y * 600 + x] = rgba[i] > 160 && rgba[i + 1] > 160 && rgba[i + 2] > 160;
+                    }
+                return light;
+            }
+            static int Count(bool[] a) => a.Count(b => b);
+
+            var marks = Shot("?????");
+            var plain = Shot("AEIOU");
+            // Accented capitals are not in the atlas the program starts with.
+            var accented = Shot("\u00C0\u00C9\u00CE\u00D5\u00DC");
+            var differ = marks.Zip(accented).Count(p => p.First != p.Second);
+            Assert.True(differ > Count(marks) / 2, $"the accented letters look like question marks ({differ} pixels differ)");
+            Assert.True(Count(accented) > Count(plain), $"no accents over the letters: {Count(accented)} light pixels against {Count(plain)}");
+        }
+        finally
+        {
+            world.Shutdown();
+            desktop.Dispose();
+        }
+    }
 }
