@@ -59,6 +59,9 @@ public sealed partial class World
 
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Whether the game wants its window to cover the screen (borderless); the desktop host follows it.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Draws the frame; the headless host leaves it empty.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -109,6 +112,7 @@ public sealed partial class World
         RunPendingStarts();
 
         Input.BeginFrame();
+        ApplyWindowState();
         foreach (var s in _systems) Guard(s, static x => x.OnInput());
 
         c.FixedAccumulator += c.DeltaTime;
@@ -146,6 +150,18 @@ public sealed partial class World
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         foreach (var s in _systems) Guard(s, static x => x.EndFrame());
+    }
+
+    /// <summary>The window's size, focus and minimising arrive with the input, so a recorded run replays them too.</summary>
+    private void ApplyWindowState()
+    {
+        if (Input.WindowWidth > 0 && Input.WindowHeight > 0)
+        {
+            ScreenWidth = Input.WindowWidth;
+            ScreenHeight = Input.WindowHeight;
+        }
+        if (Input.FocusChanged) NotifyFocus(Input.IsFocused);
+        if (Input.MinimisedChanged) NotifyPause(Input.IsMinimised);
     }
 
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>
