@@ -35,6 +35,10 @@ public sealed class FrameRecorder : Component
     public double CpuMillisecondsPerFrame { get; private set; }
 
     private TimeSpan _cpuStart;
+    private long _allocStart;
+
+    /// <summary>Bytes the main thread allocated per frame recorded, drawing included.</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
 
     private long _drawCallSum;
 
@@ -51,14 +55,22 @@ public sealed class FrameRecorder : Component
         var elapsed = Stopwatch.GetElapsedTime(_start, now).TotalSeconds;
         if (elapsed >= WarmupSeconds && _last != 0)
         {
-            if (_frames.Count == 0) _cpuStart = ProcessorTime();
+            if (_frames.Count == 0)
+            {
+                _cpuStart = ProcessorTime();
+                _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             _frames.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             _drawCallSum += DrawCalls?.Invoke() ?? 0;
             DrawCallsAverage = _drawCallSum / (double)_frames.Count;
         }
         _last = now;
         if (elapsed < WarmupSeconds + MeasureSeconds) return;
-        if (_frames.Count > 0) CpuMillisecondsPerFrame = (ProcessorTime() - _cpuStart).TotalMilliseconds / _frames.Count;
+        if (_frames.Count > 0)
+        {
+            AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_frames.Count;
+            CpuMillisecondsPerFrame = (ProcessorTime() - _cpuStart).TotalMilliseconds / _frames.Count;
+        }
         LastFrame?.Invoke();
         Application.Quit();
     }

@@ -19,7 +19,7 @@ public static class WindowBenchmarks
 
     private sealed record Config(string Name, int Level, int? Enemies, int Cap);
 
-    private sealed record Sample(double Fps, double P50, double P99, double DrawCalls, double Cpu);
+    private sealed record Sample(double Fps, double P50, double P99, double DrawCalls, double Cpu, double Alloc);
 
     private const int Rounds = 3;
 
@@ -59,6 +59,7 @@ public static class WindowBenchmarks
             Measure.Report($"window_frame_{c.Name}_vs_empty", Median(ratios[c]), "x");
             Measure.Report($"window_cost_{c.Name}_over_empty", 1000.0 / fps - floorMs, "ms");
             Measure.Report($"window_draw_calls_{c.Name}", Median(samples[c].Select(s => s.DrawCalls)), "calls");
+            Measure.Report($"window_alloc_{c.Name}", samples[c].Max(s => s.Alloc), "B/frame");
         }
         foreach (var level in PlayScenario.ShippedLevels)
         {
@@ -95,7 +96,7 @@ public static class WindowBenchmarks
             Console.Error.WriteLine($"window: the {c.Name} run failed (exit {p.ExitCode}): {output}{error.Result}");
             return null;
         }
-        return new Sample(values["fps"], values["p50"], values["p99"], values["draws"], values["cpu"]);
+        return new Sample(values["fps"], values["p50"], values["p99"], values["draws"], values["cpu"], values["alloc"]);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -128,6 +129,7 @@ public static class WindowBenchmarks
         Print("p99", frames[Math.Min(frames.Length - 1, (int)(frames.Length * 0.99))]);
         Print("draws", recorder.DrawCallsAverage);
         Print("cpu", recorder.CpuMillisecondsPerFrame);
+        Print("alloc", recorder.AllocatedBytesPerFrame);
         return 0;
     }
 
