@@ -162,7 +162,9 @@ public class FieldOfView : Component
         }
         _vertices[0] = Vector3.Zero;
         var count = ViewPointCount = Math.Min(_viewPoints.Count, _vertices.Length - 1);
-        for (var i = 0; i < count; i++) _vertices[i + 1] = Transform.InverseTransformPoint(_viewPoints[i]);
+        // One inverse for the whole fan (a point at a time would invert the matrix each time).
+        var toLocal = Transform.WorldToLocalMatrix;
+        for (var i = 0; i < count; i++) _vertices[i + 1] = Vector3.Transform(_viewPoints[i], toLocal);
         for (var i = count + 1; i < _vertices.Length; i++) _vertices[i] = _vertices[count];
         viewMesh?.Set(_vertices, _triangles, _normals);
     }
