@@ -27,6 +27,7 @@ public static class Program
             return 2;
         }
         ProgramOptions.Current = options;
+        DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
@@ -67,6 +68,12 @@ public static class Program
             return problems.Count == 0 ? 0 : 1;
         }
 
+        if (options.ScreenshotFile is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"error: the screenshot cannot be saved to {shot}: {unwritable}");
+            return 1;
+        }
+
         var refusal = Startup.Begin();
         if (refusal is not null)
         {
@@ -80,7 +87,8 @@ public static class Program
         if (options.Headless)
         {
             Startup.Ready();
-            LoadScene(options);
+            // The scene loader has logged which scene is missing and where it looked: an error, not a crash.
+            if (!LoadScene(options)) return 1;
             new HeadlessHost(world).Run(options.Frames);
             return 0;
         }
@@ -88,24 +96,26 @@ public static class Program
         // Reading and parsing the scene's data runs beside the window's creation (the slower of
         // the two); the scene itself is made on this thread, so every hook runs on the main thread.
         DesktopHost.PrepareText();
-        var sceneName = options.Scene ?? SceneLoader.MainScene;
+        var sceneName = options.Scene ?? GameIdentity.MainScene;
         var reading = Task.Run(() => Startup.Preload(sceneName));
-        using var host = new DesktopHost(world) { FrameRateCap = options.MaxFps };
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle) { FrameRateCap = options.MaxFps };
         Startup.AttachDesktop(host);
         host.WarmUp();
         reading.GetAwaiter().GetResult();
         Startup.Ready();
-        LoadScene(options);
+        if (!LoadScene(options)) return 1;
         host.Run(options.Frames, options.ScreenshotFile);
+        if (options.ScreenshotFile is { } file && host.Renderer.LastScreenshot is null)
+        {
+            Console.Error.WriteLine($"error: no screenshot was saved to {file} (see the log).");
+            return 1;
+        }
         return 0;
     }
 
-    private static void LoadScene(ProgramOptions options)
-    {
-        var name = options.Scene ?? SceneLoader.MainScene;
-        if (SceneLoader.Load(name) is null && options.Scene is not null)
-            throw new InvalidOperationException($"Scene '{name}' could not be loaded; see the log.");
-    }
+    /// <summary>False when a scene asked for by name could not be loaded (the main scene's absence is only logged).</summary>
+    private static bool LoadScene(ProgramOptions options) =>
+        SceneLoader.Load(options.Scene ?? GameIdentity.MainScene) is not null || options.Scene is null;
 
     private static void ReportCrash(Exception e)
     {

@@ -10,7 +10,7 @@ public static class GameBenchmarks
         using (var lobby = new PlayScenario())
         {
             SettingsStore.Current!.SetInt("PlayerData_curLevel", 1);
-            SceneLoader.Load(SceneLoader.MainScene);
+            SceneLoader.Load(App.GameIdentity.MainScene);
             var host = lobby.Host;
             host.Step(120);
             Measure.Report("game_frame_lobby", Measure.MedianNanoseconds(host.Step, 200, 9, warmupSeconds: 1.5) / 1000.0, "us");

@@ -14,6 +14,9 @@ namespace Bench;
 /// </summary>
 public sealed class PlayScenario : IDisposable
 {
+    /// <summary>The scene the program opens (its GameIdentity.MainScene; the tests that link this file do not know the program).</summary>
+    public const string MainScene = "Main";
+
     private readonly string _folder;
     private bool _disposed;
 
@@ -59,7 +62,7 @@ public sealed class PlayScenario : IDisposable
     public PlayScenario Enter(int level, int? enemies = null, int warmupFrames = 240)
     {
         SettingsStore.Current!.SetInt("PlayerData_curLevel", level);
-        if (SceneLoader.Load(SceneLoader.MainScene) is null) throw new InvalidOperationException("The main scene did not load.");
+        if (SceneLoader.Load(MainScene) is null) throw new InvalidOperationException("The main scene did not load.");
         // As a player starts: "Play" on the start screen, then "Start" in the lobby.
         Host.Step(30);
         var start = GameObject.FindObjectOfType<UIStartWindow>() ?? throw new InvalidOperationException("The start screen did not open.");

@@ -18,5 +18,6 @@ public static class Registry
         new("storage", StorageBenchmarks.Run),
         new("physics", PhysicsBenchmarks.Run),
         new("navigation", NavigationBenchmarks.Run),
+        new("hostile", HostileInputBenchmarks.Run),
     ];
 }

@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     private bool _borderless;
     private bool _open;
 
-    public DesktopHost(World world, int width = 1280, int height = 720, string title = "Hush Go")
+    public DesktopHost(World world, string title, int width = 1280, int height = 720)
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -168,6 +168,7 @@ public sealed class DesktopHost : IDisposable
         if (!_open) return;
         Renderer.Dispose();
         Raylib.CloseWindow();
+        GpuContext.WindowClosed();
         _open = false;
     }
 }

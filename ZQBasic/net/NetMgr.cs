@@ -147,7 +147,11 @@ public class NetMgr
         }
         UnmapperBuffer(data);
         var id = BinaryPrimitives.ReadUInt32LittleEndian(data);
-        if (!callBackLiseners.TryGetValue(id, out var call)) return;
+        if (!callBackLiseners.TryGetValue(id, out var call))
+        {
+            Log.Warning($"A reply with message id {id / MAINNUM}_{id % MAINNUM} ({data.Length - 4} bytes) has no listener; it is dropped.");
+            return;
+        }
         call(data.Length > 4 ? data[4..] : null);
     }
 

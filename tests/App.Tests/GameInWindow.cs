@@ -27,10 +27,10 @@ internal sealed class GameInWindow : IDisposable
         EventManager.Clear();
         Startup.RegisterGameTypes();
         World = World.CreateNew();
-        _desktop = new DesktopHost(World);
+        _desktop = new DesktopHost(World, GameIdentity.WindowTitle);
         Startup.AttachDesktop(_desktop);
         Host = new HeadlessHost(World);
-        Assert.NotNull(SceneLoader.Load(SceneLoader.MainScene));
+        Assert.NotNull(SceneLoader.Load(GameIdentity.MainScene));
     }
 
     public string Folder { get; }
