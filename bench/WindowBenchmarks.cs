@@ -113,7 +113,7 @@ public static class WindowBenchmarks
         var cap = int.Parse(args[3], CultureInfo.InvariantCulture);
         Startup.RegisterGameTypes();
         using var scenario = new PlayScenario();
-        using var desktop = new DesktopHost(scenario.World) { FrameRateCap = cap };
+        using var desktop = new DesktopHost(scenario.World, GameIdentity.WindowTitle) { FrameRateCap = cap };
         Startup.AttachDesktop(desktop);
         if (level > 0) scenario.Enter(level, enemies >= 0 ? enemies : null, warmupFrames: 60);
         var recorder = new GameObject("Frame recorder").AddComponent<FrameRecorder>();

@@ -124,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        PollTypedText(input);
         PollTouches(input);
         PollGamepad(input);
     }
@@ -146,6 +147,19 @@ public sealed class DesktopHost : IDisposable
             else if (a is 4 or 5 && pad >= 0) v = (v + 1f) * 0.5f; // triggers rest at −1 in Raylib
             input.SetGamepadAxis((Engine.GamepadAxis)a, v);
         }
+    }
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed since the last frame, for text fields (nothing is made when none was typed).</summary>
+    private void PollTypedText(InputState input)
+    {
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 
     private readonly List<Touch> _touches = [];

@@ -21,6 +21,7 @@ public class GameMain : Component
     [NonSerialized] public NetMgr? NetMgr;
     [NonSerialized] public ConfigMgr? ConfigMgr;
     [NonSerialized] public RankConnect? RankConnect;
+    [NonSerialized] public RankProfile? RankProfile;
     [NonSerialized] public ICMgr? ICMgr;
     [NonSerialized] public ADCenter? ADCenter;
     [NonSerialized] public GameAudio? Audio;
@@ -54,10 +55,13 @@ public class GameMain : Component
         }
         NetMgr = new NetMgr(GameConst.GameDataUrl);
         ConfigMgr = new ConfigMgr(Assets, []);
-        RankConnect = new RankConnect(1, "1");
+        RankProfile = new RankProfile("RankProfile");
+        RankConnect = new RankConnect(RankProfile.CountryID, RankProfile.NickName);
+        RankProfile.Follow(RankConnect);
+        if (NetMgr.HasServer) NetMgr.ResisterErrorListener(e => Log.Warning("The leaderboard server did not answer: " + e));
         ICMgr = ICMgr.Creat();
         var ic = ICMgr;
-        ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
+        ADCenter = new ADCenter(GameConst.ADRuleUrls(), (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         Audio = new GameAudio(AudioMgr.Create(Assets));
@@ -65,8 +69,11 @@ public class GameMain : Component
         _settings = GameSettings.Current;
         _settings.Changed += ApplySettings;
         ApplySettings();
-        StartCoroutine(BuildStoredLevel());
+        // The curtain window opens first, below the lobby and the start screen, as it did when the
+        // level was built at once: its full-screen curtain must not lie over their buttons.
+        UIMgr?.CreateUIByPath(UIResourcePath.UICutTo, true);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+        StartCoroutine(BuildStoredLevel());
     }
 
     private static readonly WaitForEndOfFrame s_endOfFrame = new();

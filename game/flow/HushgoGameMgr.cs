@@ -127,6 +127,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (iswin)
         {
             RecourLevelData("Level_Success", levelText, timeText);
+            SubmitEscapeTime(game.curLevelTime);
             GameMain.Ins?.Audio?.PlayWon();
             var window = ui?.CreateUIByPath<UISettlement>(UIResourcePath.UISettlement, true);
             // After the last level the next is the first again, stored in one write: a stop between
@@ -145,6 +146,12 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
             game.ChangeGameState(GameState.Defeate);
             if (Player is { } p) p.curState = PlayerState.Defeate;
         }
+    }
+
+    /// <summary>With a leaderboard server, the escape time of a won level goes on the board (lower is better).</summary>
+    private static void SubmitEscapeTime(float seconds)
+    {
+        if (GameMain.Ins is { NetMgr.HasServer: true, RankConnect: { } rank }) rank.SendRequest(seconds, RankType.Score);
     }
 
     /// <summary>Stores the current level, unless a development override (--level) chose the levels: it never changes progress.</summary>

@@ -17,7 +17,7 @@ public sealed class RendererWindowTests
     private static (World world, DesktopHost desktop, HeadlessHost host) Open()
     {
         var world = World.CreateNew();
-        var desktop = new DesktopHost(world);
+        var desktop = new DesktopHost(world, "Renderer test");
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.BackgroundColor = Background;
@@ -128,7 +128,7 @@ public sealed class RendererWindowTests
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
         var world = World.CreateNew();
-        var desktop = new DesktopHost(world);
+        var desktop = new DesktopHost(world, "Renderer test");
         desktop.Renderer.AddPass(new UiPass());
         var host = new HeadlessHost(world);
         try

@@ -80,6 +80,8 @@ public sealed class SettingsTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // The store itself refuses a value that is not a number it can keep, with a line.
+        using var refused = float.IsFinite(stored) ? null : TestSupport.LogGuard.Expect("cannot keep");
         using (var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName))) store.SetFloat("Settings_masterVolume", stored);
         using var run = new GameRun(folder);
         run.Host.Step();
