@@ -77,10 +77,12 @@ public sealed class VisionTests
         var mesh = fov.viewMeshFilter!.Mesh!;
         Assert.Same(fov.viewMesh, mesh);
         Assert.Equal("View Mesh", mesh.Name);
-        // Open sector: one point per ray at the full radius, no edges, and a fan of rays − 1 triangles.
-        Assert.Equal(rays + 1, mesh.VertexCount);
-        Assert.Equal((rays - 1) * 3, mesh.Triangles.Length);
+        // Open sector: one point per ray at the full radius, no edges; the fan's spare vertices
+        // repeat the last point, so its spare triangles have no area.
+        Assert.Equal(rays, fov.ViewPointCount);
+        Assert.Equal((mesh.VertexCount - 2) * 3, mesh.Triangles.Length);
         Assert.Equal(Vector3.Zero, mesh.Vertices[0]);
+        for (var i = rays + 1; i < mesh.VertexCount; i++) Assert.Equal(mesh.Vertices[rays], mesh.Vertices[i]);
         var eye = fov.checkoffect;
         for (var i = 1; i <= rays; i++)
         {
@@ -102,10 +104,10 @@ public sealed class VisionTests
         level.Host.Step();
         var fov = e.GetComponent<FieldOfView>()!;
         var verts = fov.viewMesh!.Vertices;
-        Assert.True(verts.Length > 11, "edge points are added between the open and blocked rays");
+        Assert.True(fov.ViewPointCount > 11, "edge points are added between the open and blocked rays");
         Assert.True(fov.LastRayCount > 10);
         var nearest = float.MaxValue;
-        foreach (var v in verts[1..]) nearest = MathF.Min(nearest, v.Length());
+        foreach (var v in verts[1..(fov.ViewPointCount + 1)]) nearest = MathF.Min(nearest, v.Length());
         Assert.InRange(nearest, 2.8f, 3.2f);
 
         var open = fov.ViewCast(-30f);
