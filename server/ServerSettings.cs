@@ -45,6 +45,9 @@ public sealed class StorageSettings
 
     /// <summary>Most score submits written in one transaction.</summary>
     public int WriteBatch { get; set; } = 256;
+
+    /// <summary>Batches written side by side on a database server; 0: the store's own choice. SQLite always has one writer.</summary>
+    public int Writers { get; set; }
 }
 
 public sealed class LimitSettings

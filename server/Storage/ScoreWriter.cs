@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using System.Threading.Channels;
 
 namespace HushGo.Server.Storage;
@@ -10,27 +12,38 @@ namespace HushGo.Server.Storage;
 /// </summary>
 public sealed class ScoreWriter : BackgroundService
 {
+    /// <summary>The meter of the write path's stages (dotnet-counters --counters HushGo.Server.Scores).</summary>
+    public const string MeterName = "HushGo.Server.Scores";
+
     private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(65536));
     private readonly ILeaderboardStore _store;
     private readonly int _batch;
     private readonly int _writers;
     private readonly ILogger<ScoreWriter> _log;
+    private readonly Histogram<double> _waited;
+    private readonly Histogram<double> _written;
+    private readonly Histogram<int> _batchSize;
 
-    public ScoreWriter(ILeaderboardStore store, ServerSettings settings, ILogger<ScoreWriter> log)
+    public ScoreWriter(ILeaderboardStore store, ServerSettings settings, ILogger<ScoreWriter> log, IMeterFactory meters)
     {
         _store = store;
         _batch = Math.Max(1, settings.Storage.WriteBatch);
-        _writers = store is SqlLeaderboardStore sql ? sql.ParallelWrites : 1;
+        var most = store is SqlLeaderboardStore sql ? sql.ParallelWrites : 1;
+        _writers = most > 1 && settings.Storage.Writers > 0 ? settings.Storage.Writers : most;
         _log = log;
+        var meter = meters.Create(MeterName);
+        _waited = meter.CreateHistogram<double>("hushgo.scores.queue_wait", "ms", "From a submit's queueing to the start of its batch's write");
+        _written = meter.CreateHistogram<double>("hushgo.scores.batch_write", "ms", "One batch's write and commit");
+        _batchSize = meter.CreateHistogram<int>("hushgo.scores.batch_size", "{submit}", "Submits written in one transaction");
     }
 
-    private readonly record struct Pending(ScoreSubmit Submit, TaskCompletionSource Done);
+    private readonly record struct Pending(ScoreSubmit Submit, TaskCompletionSource Done, long Queued);
 
     /// <summary>Completes when the submit is written; throws when the write failed.</summary>
     public async Task SubmitAsync(ScoreSubmit submit, CancellationToken token)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await _queue.Writer.WriteAsync(new Pending(submit, done), token);
+        await _queue.Writer.WriteAsync(new Pending(submit, done, Stopwatch.GetTimestamp()), token);
         await done.Task.WaitAsync(token);
     }
 
@@ -59,10 +72,15 @@ public sealed class ScoreWriter : BackgroundService
                     submits.Add(p.Submit);
                 }
                 if (pending.Count == 0) continue; // another writer took them
+                var start = Stopwatch.GetTimestamp();
+                if (_waited.Enabled)
+                    foreach (var p in pending) _waited.Record(Stopwatch.GetElapsedTime(p.Queued, start).TotalMilliseconds);
                 try
                 {
                     // Not cancelled by shutdown: a batch that started is finished.
                     await _store.SubmitAsync(submits, CancellationToken.None);
+                    _written.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    _batchSize.Record(pending.Count);
                     foreach (var p in pending) p.Done.TrySetResult();
                 }
                 catch (Exception e)
