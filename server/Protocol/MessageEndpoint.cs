@@ -130,15 +130,19 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
     /// <summary>The whole body, or null once it passes the cap (whatever Content-Length said).</summary>
     private async Task<byte[]?> ReadBody(HttpContext context, CancellationToken token)
     {
-        if (context.Request.ContentLength > _maxBody) return null;
-        var buffer = new byte[Math.Min(_maxBody + 1, (int)(context.Request.ContentLength ?? _maxBody + 1L))];
+        var declared = context.Request.ContentLength;
+        if (declared > _maxBody) return null;
+        // A declared length is exact (Kestrel ends the body there), so its buffer is final; a
+        // chunked body grows its buffer up to one byte past the cap.
+        var buffer = new byte[declared is { } length ? (int)length : Math.Min(256, _maxBody + 1)];
         var read = 0;
         while (true)
         {
             if (read == buffer.Length)
             {
+                if (declared is not null) return buffer;
                 if (buffer.Length > _maxBody) return null;
-                Array.Resize(ref buffer, _maxBody + 1);
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 4, _maxBody + 1));
             }
             var n = await context.Request.Body.ReadAsync(buffer.AsMemory(read), token);
             if (n == 0) break;
