@@ -14,18 +14,6 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
 
     protected int CommandTimeoutSeconds => commandTimeoutSeconds;
 
-    private const string UpsertPlayerName =
-        "INSERT INTO players (kind, machine, nickname, country, updated) VALUES (@kind, @machine, @nick, 0, @now) " +
-        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated";
-
-    private const string UpsertScoreLower =
-        "INSERT INTO scores (kind, machine, rank_type, best, achieved) VALUES (@kind, @machine, @type, @value, @now) " +
-        "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved WHERE excluded.best < scores.best";
-
-    private const string UpsertScoreHigher =
-        "INSERT INTO scores (kind, machine, rank_type, best, achieved) VALUES (@kind, @machine, @type, @value, @now) " +
-        "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved WHERE excluded.best > scores.best";
-
     private const string SetName =
         "INSERT INTO players (kind, machine, nickname, country, updated) VALUES (@kind, @machine, @nick, 0, @now) " +
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated RETURNING nickname, country";
@@ -80,7 +68,7 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         {
             foreach (var sql in Schema.Migrations[v - 1]) await ExecuteAsync(c, tx, sql, token);
             using var record = Command(c, tx, "INSERT INTO schema_version (version) VALUES (@v)");
-            Add(record, "v", v);
+            Add(record, "@v", v);
             await record.ExecuteNonQueryAsync(token);
         }
         await tx.CommitAsync(token);
@@ -93,57 +81,22 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         return Convert.ToInt32(await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", token) ?? 0);
     }
 
-    public virtual async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
-    {
-        if (batch.Count == 0) return;
-        await using var c = await OpenAsync(token);
-        await using var tx = await c.BeginTransactionAsync(token);
-        var now = Now();
-        if (c.CanCreateBatch)
-        {
-            // One round trip for the whole batch (PostgreSQL).
-            await using var b = c.CreateBatch();
-            b.Transaction = tx;
-            b.Timeout = commandTimeoutSeconds;
-            foreach (var s in batch)
-            {
-                b.BatchCommands.Add(BatchCommand(b, UpsertPlayerName, s, now));
-                b.BatchCommands.Add(BatchCommand(b, lowerIsBetter(s.RankType) ? UpsertScoreLower : UpsertScoreHigher, s, now));
-            }
-            await b.ExecuteNonQueryAsync(token);
-        }
-        else
-        {
-            // In-process database: statements prepared once, run per submit.
-            using var name = Command(c, tx, UpsertPlayerName);
-            using var lower = Command(c, tx, UpsertScoreLower);
-            using var higher = Command(c, tx, UpsertScoreHigher);
-            foreach (var cmd in new[] { name, lower, higher }) AddSubmitParameters(cmd);
-            foreach (var s in batch)
-            {
-                SetSubmit(name, s, now);
-                await name.ExecuteNonQueryAsync(token);
-                var score = lowerIsBetter(s.RankType) ? lower : higher;
-                SetSubmit(score, s, now);
-                await score.ExecuteNonQueryAsync(token);
-            }
-        }
-        await tx.CommitAsync(token);
-    }
+    /// <summary>Writes the submits in one transaction (each store in its own fastest way).</summary>
+    public abstract Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token);
 
     public Task<PlayerProfile> SetNicknameAsync(int kind, string machine, string nickName, CancellationToken token) =>
-        SetProfileAsync(SetName, kind, machine, cmd => Add(cmd, "nick", nickName), token);
+        SetProfileAsync(SetName, kind, machine, cmd => Add(cmd, "@nick", nickName), token);
 
     public Task<PlayerProfile> SetCountryAsync(int kind, string machine, int country, CancellationToken token) =>
-        SetProfileAsync(SetCountryText, kind, machine, cmd => Add(cmd, "country", country), token);
+        SetProfileAsync(SetCountryText, kind, machine, cmd => Add(cmd, "@country", country), token);
 
     private async Task<PlayerProfile> SetProfileAsync(string sql, int kind, string machine, Action<DbCommand> value, CancellationToken token)
     {
         await using var c = await OpenAsync(token);
         using var cmd = Command(c, null, sql);
-        Add(cmd, "kind", kind);
-        Add(cmd, "machine", machine);
-        Add(cmd, "now", Now());
+        Add(cmd, "@kind", kind);
+        Add(cmd, "@machine", machine);
+        Add(cmd, "@now", Now());
         value(cmd);
         await using var r = await cmd.ExecuteReaderAsync(token);
         if (!await r.ReadAsync(token)) throw new InvalidOperationException("the database returned no player row");
@@ -163,9 +116,9 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         var rows = new List<RankRow>(top);
         using (var cmd = Command(c, null, lower ? TopLower : TopHigher))
         {
-            Add(cmd, "kind", kind);
-            Add(cmd, "type", rankType);
-            Add(cmd, "top", top);
+            Add(cmd, "@kind", kind);
+            Add(cmd, "@type", rankType);
+            Add(cmd, "@top", top);
             await using var r = await cmd.ExecuteReaderAsync(token);
             while (await r.ReadAsync(token))
                 rows.Add(new RankRow(rows.Count + 1, r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetFloat(3), r.GetInt64(4)));
@@ -177,9 +130,9 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         var hasScore = false;
         using (var cmd = Command(c, null, SelectOwn))
         {
-            Add(cmd, "kind", kind);
-            Add(cmd, "type", rankType);
-            Add(cmd, "machine", machine);
+            Add(cmd, "@kind", kind);
+            Add(cmd, "@type", rankType);
+            Add(cmd, "@machine", machine);
             await using var r = await cmd.ExecuteReaderAsync(token);
             if (await r.ReadAsync(token))
             {
@@ -191,11 +144,11 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         if (hasScore)
         {
             using var cmd = Command(c, null, lower ? AheadLower : AheadHigher);
-            Add(cmd, "kind", kind);
-            Add(cmd, "type", rankType);
-            Add(cmd, "value", best);
-            Add(cmd, "achieved", achieved);
-            Add(cmd, "machine", machine);
+            Add(cmd, "@kind", kind);
+            Add(cmd, "@type", rankType);
+            Add(cmd, "@value", best);
+            Add(cmd, "@achieved", achieved);
+            Add(cmd, "@machine", machine);
             var ahead = Convert.ToInt32(await cmd.ExecuteScalarAsync(token));
             own = new RankRow(ahead + 1, machine, profile?.NickName ?? "", profile?.Country ?? 0, best, achieved);
         }
@@ -225,8 +178,8 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
     private async Task<PlayerProfile?> ReadPlayer(DbConnection c, int kind, string machine, CancellationToken token)
     {
         using var cmd = Command(c, null, SelectPlayer);
-        Add(cmd, "kind", kind);
-        Add(cmd, "machine", machine);
+        Add(cmd, "@kind", kind);
+        Add(cmd, "@machine", machine);
         await using var r = await cmd.ExecuteReaderAsync(token);
         return await r.ReadAsync(token) ? new PlayerProfile(r.GetString(0), r.GetInt32(1)) : null;
     }
@@ -246,58 +199,6 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
         p.ParameterName = name;
         p.Value = value;
         cmd.Parameters.Add(p);
-    }
-
-    private static readonly string[] s_submitNames = ["kind", "machine", "nick", "type", "value", "now"];
-
-    private static void AddSubmitParameters(DbCommand cmd)
-    {
-        foreach (var n in s_submitNames)
-        {
-            if (!cmd.CommandText.Contains("@" + n, StringComparison.Ordinal)) continue;
-            var p = cmd.CreateParameter();
-            p.ParameterName = n;
-            cmd.Parameters.Add(p);
-        }
-    }
-
-    private static void SetSubmit(DbCommand cmd, in ScoreSubmit s, long now)
-    {
-        foreach (DbParameter p in cmd.Parameters)
-        {
-            p.Value = p.ParameterName switch
-            {
-                "kind" => s.Kind,
-                "machine" => s.Machine,
-                "nick" => s.NickName,
-                "type" => s.RankType,
-                "value" => s.Value,
-                _ => now,
-            };
-        }
-    }
-
-    private static DbBatchCommand BatchCommand(DbBatch b, string sql, in ScoreSubmit s, long now)
-    {
-        var cmd = b.CreateBatchCommand();
-        cmd.CommandText = sql;
-        void P(string name, object value)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value;
-            cmd.Parameters.Add(p);
-        }
-        P("kind", s.Kind);
-        P("machine", s.Machine);
-        P("now", now);
-        if (sql.Contains("@nick", StringComparison.Ordinal)) P("nick", s.NickName);
-        if (sql.Contains("@type", StringComparison.Ordinal))
-        {
-            P("type", s.RankType);
-            P("value", s.Value);
-        }
-        return cmd;
     }
 
     private static async Task ExecuteAsync(DbConnection c, DbTransaction tx, string sql, CancellationToken token)

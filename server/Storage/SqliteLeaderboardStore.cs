@@ -14,6 +14,8 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 {
     private readonly string _connectionString;
     private readonly Timer _checkpoints;
+    private readonly SemaphoreSlim _writing = new(1, 1);
+    private SqliteScoreBatch? _writer;
 
     public SqliteLeaderboardStore(string path, Func<int, bool> lowerIsBetter, int commandTimeoutSeconds)
         : base(lowerIsBetter, commandTimeoutSeconds)
@@ -56,10 +58,28 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     public override string Description => "SQLite " + Path;
 
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken token)
+    /// <summary>One batch at a time, on the connection kept for writing scores.</summary>
+    public override async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
+    {
+        if (batch.Count == 0) return;
+        await _writing.WaitAsync(token);
+        try
+        {
+            _writer ??= new SqliteScoreBatch(Open(), CommandTimeoutSeconds);
+            _writer.Write(batch, LowerIsBetter, Now());
+        }
+        finally
+        {
+            _writing.Release();
+        }
+    }
+
+    protected override ValueTask<DbConnection> OpenAsync(CancellationToken token) => ValueTask.FromResult<DbConnection>(Open());
+
+    private SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync(token);
+        c.Open();
         using var pragma = c.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
         pragma.ExecuteNonQuery();
@@ -69,6 +89,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     public override ValueTask DisposeAsync()
     {
         _checkpoints.Dispose();
+        _writing.Wait();
+        _writer?.Dispose();
+        _writer = null;
         Checkpoint("TRUNCATE");
         // Pooled connections keep the file open (and its WAL files present) until cleared.
         SqliteConnection.ClearAllPools();
