@@ -29,65 +29,57 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
 
     public override string Description { get; }
 
-    private const string UpsertNames =
-        "INSERT INTO players (kind, machine, nickname, country, updated) " +
+    // The whole batch as one statement: the names through a data-modifying CTE, then the scores.
+    // A row is changed only when something changes (a new name, a better value), so a player
+    // sending again what is stored costs a lookup, not a new row version. Which direction is
+    // better comes with the rank type, from the constant @lower.
+    private const string UpsertBatch =
+        "WITH names AS (INSERT INTO players (kind, machine, nickname, country, updated) " +
         "SELECT k, m, n, 0, @now FROM unnest(@kinds::integer[], @machines::text[], @nicks::text[]) AS t(k, m, n) " +
-        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated";
-
-    private const string UpsertScoresLower =
+        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname, updated = excluded.updated " +
+        "WHERE players.nickname IS DISTINCT FROM excluded.nickname) " +
         "INSERT INTO scores (kind, machine, rank_type, best, achieved) " +
-        "SELECT k, m, t, v, @now FROM unnest(@kinds::integer[], @machines::text[], @types::integer[], @values::real[]) AS u(k, m, t, v) " +
-        "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved WHERE excluded.best < scores.best";
-
-    private const string UpsertScoresHigher =
-        "INSERT INTO scores (kind, machine, rank_type, best, achieved) " +
-        "SELECT k, m, t, v, @now FROM unnest(@kinds::integer[], @machines::text[], @types::integer[], @values::real[]) AS u(k, m, t, v) " +
-        "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved WHERE excluded.best > scores.best";
+        "SELECT k, m, t, v, @now FROM unnest(@scoreKinds::integer[], @scoreMachines::text[], @types::integer[], @values::real[]) AS u(k, m, t, v) " +
+        "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved " +
+        "WHERE CASE WHEN scores.rank_type = ANY(@lower::integer[]) THEN excluded.best < scores.best ELSE excluded.best > scores.best END";
 
     /// <summary>Concurrent transactions run on separate backends, and PostgreSQL groups their commits.</summary>
     public override int ParallelWrites => 4;
 
     /// <summary>
-    /// A whole batch in three statements over arrays, in one transaction and one round trip. A statement may touch a row
-    /// only once, so the batch is first folded: the last name per machine, the best value per row.
+    /// A whole batch in one statement over arrays: one round trip, one implicit transaction. A statement may touch a
+    /// row only once, so the batch is first folded: the last name per machine, the best value per row.
     /// </summary>
     public override async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
     {
         if (batch.Count == 0) return;
-        var names = new Dictionary<(int, string), string>();
-        var best = new Dictionary<(int, string, int), float>();
+        var names = new Dictionary<(int Kind, string Machine), string>();
+        var best = new Dictionary<(int Kind, string Machine, int Type), float>();
+        var lower = new HashSet<int>();
         foreach (var s in batch)
         {
             names[(s.Kind, s.Machine)] = s.NickName;
             var key = (s.Kind, s.Machine, s.RankType);
-            if (!best.TryGetValue(key, out var v) || (LowerIsBetter(s.RankType) ? s.Value < v : s.Value > v)) best[key] = s.Value;
+            var lowerIsBetter = LowerIsBetter(s.RankType);
+            if (lowerIsBetter) lower.Add(s.RankType);
+            if (!best.TryGetValue(key, out var v) || (lowerIsBetter ? s.Value < v : s.Value > v)) best[key] = s.Value;
         }
         // Rows in one order in every transaction, so that concurrent batches cannot deadlock.
-        var nameRows = names.OrderBy(n => n.Key.Item1).ThenBy(n => n.Key.Item2, StringComparer.Ordinal).ToArray();
-        var scoreRows = best.OrderBy(r => r.Key.Item1).ThenBy(r => r.Key.Item2, StringComparer.Ordinal).ThenBy(r => r.Key.Item3).ToArray();
-        var now = Now();
+        var nameRows = names.OrderBy(n => n.Key.Kind).ThenBy(n => n.Key.Machine, StringComparer.Ordinal).ToArray();
+        var scoreRows = best.OrderBy(r => r.Key.Kind).ThenBy(r => r.Key.Machine, StringComparer.Ordinal).ThenBy(r => r.Key.Type).ToArray();
         await using var c = (NpgsqlConnection)await OpenAsync(token);
-        // A batch without an explicit transaction runs as one implicit transaction: one round trip.
-        await using var b = new NpgsqlBatch(c) { Timeout = CommandTimeoutSeconds };
-        var players = new NpgsqlBatchCommand(UpsertNames);
-        players.Parameters.AddWithValue("now", now);
-        players.Parameters.AddWithValue("kinds", nameRows.Select(n => n.Key.Item1).ToArray());
-        players.Parameters.AddWithValue("machines", nameRows.Select(n => n.Key.Item2).ToArray());
-        players.Parameters.AddWithValue("nicks", nameRows.Select(n => n.Value).ToArray());
-        b.BatchCommands.Add(players);
-        foreach (var lower in new[] { true, false })
-        {
-            var rows = scoreRows.Where(r => LowerIsBetter(r.Key.Item3) == lower).ToArray();
-            if (rows.Length == 0) continue;
-            var scores = new NpgsqlBatchCommand(lower ? UpsertScoresLower : UpsertScoresHigher);
-            scores.Parameters.AddWithValue("now", now);
-            scores.Parameters.AddWithValue("kinds", rows.Select(r => r.Key.Item1).ToArray());
-            scores.Parameters.AddWithValue("machines", rows.Select(r => r.Key.Item2).ToArray());
-            scores.Parameters.AddWithValue("types", rows.Select(r => r.Key.Item3).ToArray());
-            scores.Parameters.AddWithValue("values", rows.Select(r => r.Value).ToArray());
-            b.BatchCommands.Add(scores);
-        }
-        await b.ExecuteNonQueryAsync(token);
+        await using var cmd = new NpgsqlCommand(UpsertBatch, c) { CommandTimeout = CommandTimeoutSeconds };
+        var p = cmd.Parameters;
+        p.AddWithValue("now", Now());
+        p.AddWithValue("kinds", nameRows.Select(n => n.Key.Kind).ToArray());
+        p.AddWithValue("machines", nameRows.Select(n => n.Key.Machine).ToArray());
+        p.AddWithValue("nicks", nameRows.Select(n => n.Value).ToArray());
+        p.AddWithValue("scoreKinds", scoreRows.Select(r => r.Key.Kind).ToArray());
+        p.AddWithValue("scoreMachines", scoreRows.Select(r => r.Key.Machine).ToArray());
+        p.AddWithValue("types", scoreRows.Select(r => r.Key.Type).ToArray());
+        p.AddWithValue("values", scoreRows.Select(r => r.Value).ToArray());
+        p.AddWithValue("lower", lower.ToArray());
+        await cmd.ExecuteNonQueryAsync(token);
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken token) => await _source.OpenConnectionAsync(token);
