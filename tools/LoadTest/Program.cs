@@ -2,40 +2,41 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using LoadTest;
 using ZQGame.Base;
 
 // A bounded load test of the companion server: score submits (message 20005) from many
 // machines, spread over one or more server addresses, for a fixed time. Loopback only.
+// Each of the in-flight slots sends its next submit when the last one is answered.
 // Prints one "name: value unit" line per figure.
-var urls = new List<string>();
+var urls = new List<Uri>();
 var seconds = 10.0;
 var connections = 64;
 var machines = 20000;
+var client = "socket";
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--url": urls.Add(args[++i].TrimEnd('/') + "/"); break;
+        case "--url": urls.Add(new Uri(args[++i].TrimEnd('/') + "/GameStatic.asmx/GameStaticData20005")); break;
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--connections": connections = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--machines": machines = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--client": client = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: LoadTest --url http://127.0.0.1:PORT/ [--url …] [--seconds 10] [--connections 64] [--machines 20000]");
+            Console.Error.WriteLine("usage: LoadTest --url http://127.0.0.1:PORT/ [--url …] [--seconds 10] [--connections 64] [--machines 20000] [--client socket|http]");
             return 2;
     }
 }
-if (urls.Count == 0 || seconds is <= 0 or > 120 || connections is < 1 or > 1024)
+if (urls.Count == 0 || seconds is <= 0 or > 120 || connections is < 1 or > 1024 || client is not ("socket" or "http"))
 {
-    Console.Error.WriteLine("error: give at least one --url; --seconds 0..120, --connections 1..1024");
+    Console.Error.WriteLine("error: give at least one --url; --seconds 0..120, --connections 1..1024, --client socket or http");
     return 2;
 }
-foreach (var u in urls)
+if (urls.FirstOrDefault(u => !u.IsLoopback) is { } remote)
 {
-    if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || !uri.IsLoopback)
-    {
-        Console.Error.WriteLine($"error: {u} is not a loopback address; this tool only loads servers on this machine");
-        return 2;
-    }
+    Console.Error.WriteLine($"error: {remote} is not a loopback address; this tool only loads servers on this machine");
+    return 2;
 }
 
 var tables = ByteTables.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ByteTables.json")), out var error)
@@ -51,29 +52,30 @@ for (var m = 0; m < machines; m++)
     bodies[m] = body;
 }
 
-var failures = 0L;
-using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false, AllowAutoRedirect = false })
-{
-    Timeout = TimeSpan.FromSeconds(5),
-};
+var timeout = TimeSpan.FromSeconds(5);
+// Slot w always sends to the same server; its n-th submit is machine w + n * slots.
+using ISubmitter submitter = client == "socket"
+    ? new SocketSubmitter(urls, bodies, timeout)
+    : new HttpClientSubmitter(urls, bodies, connections, timeout);
+
+var cpu = Process.GetCurrentProcess();
 // Warm up: connections, JIT, the server's first database writes.
-await Task.WhenAll(Enumerable.Range(0, connections).Select(i => Send(i, record: false)));
+await Task.WhenAll(Enumerable.Range(0, connections).Select(w => submitter.RunAsync(w, connections, Stopwatch.GetTimestamp() + Stopwatch.Frequency, null)));
 
 var latencies = new List<long>[connections];
+var failures = 0L;
+var startCpu = cpu.TotalProcessorTime;
 var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
 var clock = Stopwatch.StartNew();
 await Task.WhenAll(Enumerable.Range(0, connections).Select(async w =>
 {
-    var mine = latencies[w] = new List<long>(1 << 16);
-    var n = w;
-    while (Stopwatch.GetTimestamp() < stopAt)
-    {
-        var start = Stopwatch.GetTimestamp();
-        if (await Send(n, record: true)) mine.Add(Stopwatch.GetTimestamp() - start);
-        n += connections;
-    }
+    latencies[w] = new List<long>(1 << 16);
+    var failed = await submitter.RunAsync(w, connections, stopAt, latencies[w]);
+    Interlocked.Add(ref failures, failed);
 }));
 clock.Stop();
+cpu.Refresh();
+var clientCpu = (cpu.TotalProcessorTime - startCpu).TotalSeconds;
 
 var all = latencies.SelectMany(l => l).Order().ToArray();
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -84,20 +86,5 @@ Console.WriteLine($"submit_p50: {Pct(0.50):0.000} ms");
 Console.WriteLine($"submit_p99: {Pct(0.99):0.000} ms");
 Console.WriteLine($"submit_max: {(all.Length == 0 ? double.NaN : Ms(all[^1])):0.000} ms");
 Console.WriteLine($"submit_failures: {failures} count");
+Console.WriteLine($"client_cpu: {(all.Length == 0 ? double.NaN : clientCpu * 1e6 / all.Length):0.0} us per submit");
 return failures == 0 ? 0 : 1;
-
-async Task<bool> Send(int n, bool record)
-{
-    var url = urls[n % urls.Count] + "GameStatic.asmx/GameStaticData20005";
-    try
-    {
-        using var content = new ByteArrayContent(bodies[n % machines]);
-        using var reply = await client.PostAsync(url, content);
-        if (reply.StatusCode == HttpStatusCode.OK) return true;
-    }
-    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-    {
-    }
-    if (record) Interlocked.Increment(ref failures);
-    return false;
-}

@@ -3,6 +3,8 @@
 # quotes. "sqlite": one server on a fresh SQLite file. "postgres": a fresh PostgreSQL in a
 # temporary folder (as the postgres user when run as root) and two servers on it.
 # Usage: tools/LoadTest/load.sh sqlite|postgres [seconds] [connections]
+# LOAD_CLIENT=http sends through .NET's HttpClient instead of the raw socket client, to see
+# what the client itself costs.
 # PG_CONNECTION_EXTRA is appended to the servers' connection string, for example
 # ";Options=-c synchronous_commit=off" to measure without waiting for each commit's WAL flush.
 set -euo pipefail
@@ -60,4 +62,4 @@ case "$mode" in
 esac
 
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) on $(nproc) cores"
-dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections"
+dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --client "${LOAD_CLIENT:-socket}"
