@@ -43,8 +43,11 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         "ON CONFLICT (kind, machine, rank_type) DO UPDATE SET best = excluded.best, achieved = excluded.achieved " +
         "WHERE CASE WHEN scores.rank_type = ANY(@lower::integer[]) THEN excluded.best < scores.best ELSE excluded.best > scores.best END";
 
-    /// <summary>Concurrent transactions run on separate backends, and PostgreSQL groups their commits.</summary>
-    public override int ParallelWrites => 4;
+    /// <summary>
+    /// Two transactions side by side, on separate backends: a slow commit does not hold up every
+    /// submit, and batches stay large (four writers committed twice as often for no more submits).
+    /// </summary>
+    public override int ParallelWrites => 2;
 
     /// <summary>
     /// A whole batch in one statement over arrays: one round trip, one implicit transaction. A statement may touch a
