@@ -22,6 +22,8 @@ public static class Program
         }
         ProgramOptions.Current = options;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
+        // A soak never plays in the player's own data folder.
+        else if (options.SoakSeconds is not null) DataFolder.Path = SoakCommand.FreshFolder();
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
 
@@ -42,6 +44,7 @@ public static class Program
         {
             Startup.Stop();
             Log.CloseFile();
+            SoakCommand.CleanUp();
         }
     }
 
@@ -66,13 +69,21 @@ public static class Program
         }
 
         var world = World.CreateNew();
+        if (options.SoakSeconds is not null) return SoakCommand.Run(world, options);
+        var playback = Playback.Prepare(world, options, out var playbackError);
+        if (playback is null)
+        {
+            Console.Error.WriteLine($"error: {playbackError}");
+            return 1;
+        }
         if (options.Headless)
         {
             Startup.Ready();
             LoadScene(options);
-            new HeadlessHost(world).Run(options.Frames);
-            return 0;
+            new HeadlessHost(world).Run(playback.Frames(options.Frames));
+            return playback.Finish();
         }
+        if (!playback.MayOverlapStartup) return RunRecordedWindow(world, options, playback);
 
         // The scene touches no window or GL state, so it loads while the window comes up; the
         // window is the slower of the two, and players see the first frame that much sooner.
@@ -90,7 +101,25 @@ public static class Program
         return 0;
     }
 
-    private static void LoadScene(ProgramOptions options)
+    /// <summary>
+    /// A recorded or replayed run in a window: the scene loads once the window is open at the
+    /// recorded size, since the scene reads the surface size as it loads.
+    /// </summary>
+    private static int RunRecordedWindow(World world, ProgramOptions options, Playback playback)
+    {
+        var (width, height) = playback.StartSize;
+        using var host = new DesktopHost(world, width, height);
+        Startup.AttachDesktop(host);
+        Startup.Ready();
+        // The window may have come up at another size; the scene loads at the recorded one, as in the run recorded.
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        LoadScene(options);
+        host.Run(playback.Frames(options.Frames), options.ScreenshotFile);
+        return playback.Finish();
+    }
+
+    internal static void LoadScene(ProgramOptions options)
     {
         var name = options.Scene ?? SceneLoader.MainScene;
         if (SceneLoader.Load(name) is null && options.Scene is not null)
@@ -102,5 +131,6 @@ public static class Program
         var path = CrashReport.Write(e);
         Console.Error.WriteLine($"error: the game stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
         if (path is not null) Console.Error.WriteLine($"A crash report was written to {path}");
+        if (InputRecorder.Active?.Path is { } recording) Console.Error.WriteLine($"The input of this run is recorded in {recording}; attach it to a bug report.");
     }
 }

@@ -95,6 +95,8 @@ public sealed class DesktopHost : IDisposable
     private void PollInput()
     {
         SyncScreen();
+        // A replay supplies the input, the focus and the surface size of every frame itself.
+        if (World.FrameFeed is { SuppliesInput: true }) return;
         var input = World.Input;
         foreach (var k in s_keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

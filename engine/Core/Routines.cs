@@ -93,6 +93,14 @@ public sealed class RoutineScheduler
         foreach (var co in _endOfFrame) if (co.Owner.GameObject == go) co.IsDone = true;
     }
 
+    /// <summary>A waiting routine whose owner is destroyed (a soak check), or null.</summary>
+    internal Coroutine? FindOrphan()
+    {
+        foreach (var co in _running) if (!co.IsDone && (co.Owner.IsDestroyed || co.Owner.GameObject.IsDestroyed)) return co;
+        foreach (var co in _endOfFrame) if (!co.IsDone && (co.Owner.IsDestroyed || co.Owner.GameObject.IsDestroyed)) return co;
+        return null;
+    }
+
     /// <summary>Moves the routine to its next wait, or finishes it.</summary>
     private void Advance(Coroutine co)
     {

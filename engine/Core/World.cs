@@ -51,6 +51,26 @@ public sealed partial class World
 
     public WorldClock Clock { get; } = new();
 
+    private int _seed = DefaultSeed;
+    private Random? _random;
+
+    /// <summary>The seed a world starts with unless its host sets another (tests are repeatable).</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>The run seed: every random number of the simulation comes from it (<see cref="RunRandom"/>). Setting it restarts the stream.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = null;
+        }
+    }
+
+    /// <summary>The world's one random stream, seeded by <see cref="Seed"/>.</summary>
+    public Random Random => _random ??= new Random(_seed);
+
     public InputState Input { get; } = new();
 
     public RoutineScheduler Routines { get; }
@@ -63,6 +83,12 @@ public sealed partial class World
     public IFrameRenderer? Renderer { get; set; }
 
     public bool QuitRequested { get; set; }
+
+    /// <summary>A recorder or a replayer of this world's input (docs/replay.md); null in a plain run.</summary>
+    public IFrameFeed? FrameFeed { get; set; }
+
+    /// <summary>When set, every frame advances by this many seconds whatever the host measured (repeatable window runs).</summary>
+    public float? FixedFrameSeconds { get; set; }
 
     public bool IsShutDown { get; private set; }
 
@@ -97,6 +123,9 @@ public sealed partial class World
     public void Tick(float unscaledDelta)
     {
         if (IsShutDown) return;
+        if (FixedFrameSeconds is { } fixedSeconds) unscaledDelta = fixedSeconds;
+        var feed = FrameFeed;
+        if (feed is not null) unscaledDelta = feed.BeforeFrame(this, unscaledDelta);
         var c = Clock;
         var dt = Math.Clamp(unscaledDelta, 0f, c.MaximumDeltaTime);
         c.FrameCount++;
@@ -146,6 +175,7 @@ public sealed partial class World
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         foreach (var s in _systems) Guard(s, static x => x.EndFrame());
+        feed?.AfterFrame(this);
     }
 
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>
@@ -392,6 +422,18 @@ public sealed partial class World
     /// <summary>Raised after an object tree left the world (asset handles tied to it release here).</summary>
     public event Action<GameObject>? ObjectDestroyed;
 
+    /// <summary>
+    /// Something destroyed (or switched off) that the frame would still step: a component left in a
+    /// step list or a routine of a destroyed owner. Null when there is none (a soak check).
+    /// </summary>
+    public string? FindSteppedDestroyed()
+    {
+        var stale = _update.FindStale() ?? _lateUpdate.FindStale() ?? _fixedUpdate.FindStale() ?? _gui.FindStale();
+        if (stale is not null) return $"{stale.GetType().Name} on '{ObjectPath(stale.GameObject)}' is destroyed or disabled but is still stepped";
+        if (Routines.FindOrphan() is { } co) return $"a step routine of {co.Owner.GetType().Name} on '{ObjectPath(co.Owner.GameObject)}' still waits after its owner was destroyed";
+        return null;
+    }
+
     // ----- lookups -----
 
     internal GameObject? FindObject(string name)
@@ -459,13 +501,24 @@ public sealed partial class World
 
     // ----- application notifications -----
 
+    /// <summary>Whether the window has the focus, as the host last announced.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Whether the application is paused (minimised), as the host last announced.</summary>
+    public bool Paused { get; private set; }
+
     public void NotifyFocus(bool focused)
     {
+        Focused = focused;
         Application.IsFocused = focused;
         Broadcast(Steps.OnApplicationFocus, c => c.OnApplicationFocus(focused));
     }
 
-    public void NotifyPause(bool paused) => Broadcast(Steps.OnApplicationPause, c => c.OnApplicationPause(paused));
+    public void NotifyPause(bool paused)
+    {
+        Paused = paused;
+        Broadcast(Steps.OnApplicationPause, c => c.OnApplicationPause(paused));
+    }
 
     private void Broadcast(Steps step, Action<Component> call)
     {
@@ -489,6 +542,7 @@ public sealed partial class World
         Application.IsQuitting = true;
         try
         {
+            FrameFeed?.RunEnded(this);
             Broadcast(Steps.OnApplicationQuit, static c => c.OnApplicationQuit());
             foreach (var r in RootTransforms.ToArray()) DestroyObjectNow(r.GameObject);
             foreach (var s in _systems) Guard(s, static x => x.Shutdown());

@@ -16,6 +16,15 @@ public sealed class ProgramOptions
           --level N              always load level N (development override)
           --scene NAME           load the scene resource Scenes/NAME instead of the main scene
           --check-resources      load every resource, print every problem, exit 1 if any
+          --seed N               seed every random number of the run with N (default: a new seed each run)
+          --frame-time SECONDS   advance the game by SECONDS every frame, whatever time passed
+                                 (default: the measured frame time in a window, 1/60 s headless)
+          --record FILE          write the seed and every frame's input to FILE (docs/replay.md)
+          --replay FILE          play the input recorded in FILE, in the window or with --headless;
+                                 exit 4 if the run no longer matches the recording
+          --soak SECONDS         play random input headless for SECONDS, checking the game's
+                                 invariants every frame; on a violation write the recording that
+                                 reproduces it and exit 5
           --help                 show this help
 
         Keys: arrow keys or WASD move, F11 or Alt+Enter toggle fullscreen, Esc opens menus.
@@ -29,6 +38,11 @@ public sealed class ProgramOptions
     public string? Scene { get; set; }
     public bool CheckResources { get; set; }
     public bool Help { get; set; }
+    public int? Seed { get; set; }
+    public float? FrameTime { get; set; }
+    public string? RecordFile { get; set; }
+    public string? ReplayFile { get; set; }
+    public double? SoakSeconds { get; set; }
 
     /// <summary>The options of the running program (defaults when started by a test).</summary>
     public static ProgramOptions Current { get; set; } = new();
@@ -67,6 +81,26 @@ public sealed class ProgramOptions
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--frame-time":
+                    if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ft) || !(ft > 0f && ft <= 1f)) { error = "--frame-time needs seconds above 0 and at most 1, such as 0.0166667"; return null; }
+                    o.FrameTime = ft;
+                    break;
+                case "--record":
+                    o.RecordFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.RecordFile)) { error = "--record needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    o.ReplayFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReplayFile)) { error = "--replay needs a recording file"; return null; }
+                    break;
+                case "--soak":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var soak) || !(soak > 0 && soak <= 7 * 24 * 3600)) { error = "--soak needs seconds above 0, such as 600"; return null; }
+                    o.SoakSeconds = soak;
+                    break;
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene) || Resources.Normalize(o.Scene) is null) { error = "--scene needs a scene name such as Demo/UI"; return null; }
@@ -77,6 +111,20 @@ public sealed class ProgramOptions
             }
         }
         if (o.ScreenshotFile is not null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
-        return o;
+        error = Conflicts(o);
+        return error is null ? o : null;
+    }
+
+    private static string? Conflicts(ProgramOptions o)
+    {
+        if (o.ReplayFile is not null)
+        {
+            if (o.RecordFile is not null) return "--replay and --record cannot be used together";
+            if (o.SoakSeconds is not null) return "--replay and --soak cannot be used together";
+            var taken = o.Seed is not null ? "--seed" : o.Scene is not null ? "--scene" : o.Level is not null ? "--level" : o.FrameTime is not null ? "--frame-time" : null;
+            if (taken is not null) return $"--replay takes the seed, scene, level and frame time from the recording; leave out {taken}";
+        }
+        if (o.SoakSeconds is not null && o.ScreenshotFile is not null) return "--soak runs headless; leave out --screenshot";
+        return null;
     }
 }

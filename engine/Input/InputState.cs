@@ -58,6 +58,34 @@ public sealed class InputState
         Array.Clear(_rawButtons);
     }
 
+    // ----- recording and replay -----
+
+    /// <summary>Copies what the host wrote (not the edges the world derived) into a frame snapshot.</summary>
+    internal void CaptureRaw(InputFrame f)
+    {
+        f.Keys.Clear();
+        for (var i = 1; i < KeySlots; i++) if (_rawKeys[i]) f.Keys.Add(i);
+        f.Pointer = _rawPointer;
+        f.Buttons = (_rawButtons[0] ? 1 : 0) | (_rawButtons[1] ? 2 : 0) | (_rawButtons[2] ? 4 : 0);
+        f.Scroll = ScrollDelta;
+        f.Text = TypedText;
+        f.Touches.Clear();
+        f.Touches.AddRange(_touches);
+    }
+
+    /// <summary>Replaces everything the host wrote with a frame snapshot.</summary>
+    internal void ApplyRaw(InputFrame f)
+    {
+        Array.Clear(_rawKeys);
+        foreach (var k in f.Keys) if (k is > 0 and < KeySlots) _rawKeys[k] = true;
+        _rawPointer = f.Pointer;
+        for (var b = 0; b < 3; b++) _rawButtons[b] = (f.Buttons & (1 << b)) != 0;
+        ScrollDelta = f.Scroll;
+        TypedText = f.Text;
+        _touches.Clear();
+        _touches.AddRange(f.Touches);
+    }
+
     // ----- read by the game -----
 
     internal void BeginFrame()
