@@ -81,16 +81,28 @@ public sealed class RoutineScheduler
 
     internal void Stop(Coroutine co) => co.IsDone = true;
 
+    // A stop can come while a resumption pass walks its list (a routine that destroys a level
+    // stops the level's routines): the lists being walked are marked too, or a routine later in
+    // the pass would be put back to wait, with its destroyed owner, for ever.
     internal void StopAll(Component owner)
     {
-        foreach (var co in _running) if (co.Owner == owner) co.IsDone = true;
-        foreach (var co in _endOfFrame) if (co.Owner == owner) co.IsDone = true;
+        StopIn(_running, owner, null);
+        StopIn(_next, owner, null);
+        StopIn(_endOfFrame, owner, null);
+        StopIn(_endOfFrameWork, owner, null);
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (var co in _running) if (co.Owner.GameObject == go) co.IsDone = true;
-        foreach (var co in _endOfFrame) if (co.Owner.GameObject == go) co.IsDone = true;
+        StopIn(_running, null, go);
+        StopIn(_next, null, go);
+        StopIn(_endOfFrame, null, go);
+        StopIn(_endOfFrameWork, null, go);
+    }
+
+    private static void StopIn(List<Coroutine> list, Component? owner, GameObject? go)
+    {
+        foreach (var co in list) if (co.Owner == owner || co.Owner.GameObject == go) co.IsDone = true;
     }
 
     /// <summary>A waiting routine whose owner is destroyed (a soak check), or null.</summary>
