@@ -13,6 +13,15 @@ public sealed class ProgramTests
     [InlineData("--level", "x")]
     [InlineData("--scene", "../etc")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "2")]
+    [InlineData("--soak", "-1")]
+    [InlineData("--record")]
+    [InlineData("--replay", "a.hgrec", "--record", "b.hgrec")]
+    [InlineData("--replay", "a.hgrec", "--seed", "3")]
+    [InlineData("--replay", "a.hgrec", "--level", "2")]
+    [InlineData("--soak", "5", "--screenshot", "a.png")]
     public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
     {
         var r = AppProcess.Run(args);

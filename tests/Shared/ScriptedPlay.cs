@@ -58,7 +58,7 @@ public static class ScriptedPlay
 
     /// <summary>
     /// Wins level 1 from the start screen: the key, the door's button, through the doorway, along
-    /// the east side out of the father's sight, into the car. Returns the frame on which the level
+    /// the east side beyond the father's sight, into the car. Returns the frame on which the level
     /// was won (the settlement window opened with its win picture), or -1.
     /// </summary>
     public static int WinLevel1(HeadlessHost host)
@@ -71,15 +71,20 @@ public static class ScriptedPlay
         if (!WalkTo(host, door.button!.Transform.Position)) return -1;
         host.Advance(1.5f);
         if (!WalkTo(host, door.Transform.Position + new Vector3(0, 0, 1.5f))) return -1;
-        if (!WalkTo(host, new Vector3(4f, 0, 4.5f))) return -1;
+        // Into the car: the child rides away and the settlement window opens a few seconds later.
         var input = host.World.Input;
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 20 * 60; i++)
         {
-            if (WonOn() is { } frame) return frame;
-            var d = car.trigger!.Transform.Position - GameObject.FindObjectOfType<Player>()!.Transform.Position;
+            if (WonOn() is { } frame)
+            {
+                input.SetKey(KeyCode.RightArrow, false);
+                input.SetKey(KeyCode.UpArrow, false);
+                return frame;
+            }
+            var child = GameObject.FindObjectOfType<Player>();
+            var d = child is null ? Vector3.Zero : car.trigger!.Transform.Position - child.Transform.Position;
             input.SetKey(KeyCode.RightArrow, d.X > 0.1f);
             input.SetKey(KeyCode.UpArrow, d.Z > 0.1f);
-            input.SetKey(KeyCode.DownArrow, d.Z < -0.1f);
             host.Step();
         }
         return -1;

@@ -9,6 +9,9 @@ public sealed class InputRecorder : IFrameFeed
 {
     public const int CheckpointInterval = 60;
 
+    /// <summary>Frames between checkpoints (1: every frame, so a replay must match frame by frame).</summary>
+    public int CheckpointEvery { get; set; } = CheckpointInterval;
+
     private readonly RecordingWriter _writer;
     private readonly InputFrame _frame = new();
     private bool _failed;
@@ -53,7 +56,7 @@ public sealed class InputRecorder : IFrameFeed
 
     public void AfterFrame(World world)
     {
-        if (_failed || _writer.Frames % CheckpointInterval != 0) return;
+        if (_failed || _writer.Frames % Math.Max(1, CheckpointEvery) != 0) return;
         Guarded(() =>
         {
             Checkpoint(world);
@@ -94,7 +97,7 @@ public sealed class InputRecorder : IFrameFeed
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             _failed = true;
-            Log.Error($"The input recording {Path} could not be written and stops after {_writer.Frames} frames: {e.Message}");
+            Log.Error($"The input recording{(Path is null ? "" : " " + Path)} could not be written and stops after {_writer.Frames} frames: {e.Message}");
             Close();
         }
     }

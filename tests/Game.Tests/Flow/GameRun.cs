@@ -14,7 +14,7 @@ public sealed class GameRun : IDisposable
     private readonly List<string> _errors = [];
     private bool _ended;
 
-    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null)
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, Action<World>? beforeScene = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -25,12 +25,17 @@ public sealed class GameRun : IDisposable
         UserData.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
+        // The analytics clients start once per process; each run here stands for a fresh start.
+        FacebookClient.Reset();
+        AdjustClient.Reset();
         ProgramOptions.Current = new ProgramOptions { Level = goLevel };
         Log.MessageReceived += OnLog;
         ClientRecorder.LineWritten += OnAnalytics;
         Host = HeadlessHost.Create();
         Host.World.ScreenWidth = 1280;
         Host.World.ScreenHeight = 720;
+        // A recorder or replayer attaches here: the seed and the surface size count from the scene's load on.
+        beforeScene?.Invoke(Host.World);
         Scene = SceneLoader.Load(SceneLoader.MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
         Host.Step();
     }
