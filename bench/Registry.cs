@@ -15,5 +15,6 @@ public static class Registry
         new("storage", StorageBenchmarks.Run),
         new("physics", PhysicsBenchmarks.Run),
         new("navigation", NavigationBenchmarks.Run),
+        new("random_play", SoakBenchmarks.Run),
     ];
 }

@@ -80,13 +80,7 @@ public sealed class GameWindowTests
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
         var folder = AppProcess.TempDir();
-        DataFolder.Path = folder;
-        SettingsStore.CloseCurrent();
-        SettingsStore.Current = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName));
-        UserData.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
-        Startup.RegisterGameTypes();
+        InProcessGame.Prepare(folder);
         var world = World.CreateNew();
         try
         {

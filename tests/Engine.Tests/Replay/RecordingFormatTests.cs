@@ -131,4 +131,32 @@ public sealed class RecordingFormatTests
             Log.MessageReceived -= OnLog;
         }
     }
+
+    [Fact]
+    public void A_crash_report_names_the_recording_being_written_and_the_file_then_holds_every_frame_so_far()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "crash-rec-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var oldFolder = DataFolder.Path;
+        DataFolder.Path = folder;
+        try
+        {
+            var host = HeadlessHost.Create();
+            var recorder = InputRecorder.Start(host.World, Path.Combine(folder, "run.hgrec"), new RecordingHeader());
+            host.Step(25);
+            var report = CrashReport.Write(new InvalidOperationException("boom"))!;
+            Assert.Contains($"Input recording: {recorder.Path} (25 frames; replay it with --replay)", File.ReadAllText(report));
+            using (var copy = new MemoryStream(File.ReadAllBytes(recorder.Path!)))
+            using (var reader = RecordingReader.Open(copy))
+            {
+                Assert.Equal(25, reader.FrameCount);
+                Assert.False(reader.Complete);
+            }
+            host.World.Shutdown();
+        }
+        finally
+        {
+            DataFolder.Path = oldFolder;
+        }
+    }
 }

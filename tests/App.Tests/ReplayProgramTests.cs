@@ -1,0 +1,84 @@
+using App;
+using Engine;
+using InformationCollection.Clients;
+using Xunit;
+
+namespace App.Tests;
+
+/// <summary>
+/// --replay as a player's bug report would use it: a win of level 1 recorded through input alone,
+/// replayed by the program headless and in a window, checked frame by frame; and the replays that
+/// cannot work saying why.
+/// </summary>
+public sealed class ReplayProgramTests
+{
+    /// <summary>Records, in this process as the program would run it, a scripted win of level 1 and one more second.</summary>
+    private static string RecordWin(out int frames)
+    {
+        var folder = AppProcess.TempDir();
+        var file = Path.Combine(AppProcess.TempDir(), "win.hgrec");
+        InProcessGame.Prepare(folder);
+        var host = HeadlessHost.Create();
+        try
+        {
+            var recorder = InputRecorder.Start(host.World, file, Playback.Header(ProgramOptions.Current, 2024));
+            recorder.CheckpointEvery = 1;
+            Assert.NotNull(SceneLoader.Load(SceneLoader.MainScene));
+            Assert.True(ScriptedPlay.WinLevel1(host) > 0, "the scripted player did not win level 1");
+            host.Advance(1f);
+            frames = recorder.Frames;
+        }
+        finally
+        {
+            host.World.Shutdown();
+            ClientRecorder.CloseAll();
+            SettingsStore.CloseCurrent();
+            UserData.Forget();
+        }
+        return file;
+    }
+
+    [Fact]
+    public void A_recorded_win_replays_frame_by_frame_headless_and_in_the_window_and_a_different_start_is_refused()
+    {
+        var file = RecordWin(out var frames);
+        var matched = $"Replayed {frames} frames; all {frames + 1} checkpoints matched the recording.";
+
+        var headless = AppProcess.Run(["--headless", "--data-dir", AppProcess.TempDir(), "--replay", file], timeoutSeconds: 120);
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Output}{headless.Error}");
+        Assert.Contains(matched, headless.Output);
+
+        // Another stored level: the replay stops at the first checkpoint and names both.
+        var folder = AppProcess.TempDir();
+        using (var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName))) store.SetInt("PlayerData_curLevel", 2);
+        var other = AppProcess.Run(["--headless", "--data-dir", folder, "--replay", file], timeoutSeconds: 120);
+        Assert.Equal(Playback.ReplayMismatchExit, other.ExitCode);
+        Assert.Contains("error: the replay no longer matches the recording: at the start the recording shows \"stored level 1;", other.Error);
+        Assert.Contains("this run shows \"stored level 2;", other.Error);
+
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var shot = Path.Combine(AppProcess.TempDir(), "replayed-win.png");
+        var window = AppProcess.Run(["--data-dir", AppProcess.TempDir(), "--replay", file, "--screenshot", shot], timeoutSeconds: 180);
+        Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}: {window.Output}{window.Error}");
+        Assert.Contains(matched, window.Output);
+        Assert.True(File.Exists(shot), "no screenshot of the replayed win");
+    }
+
+    public static TheoryData<string, byte[]?, string> BadRecordings => new()
+    {
+        { "missing.hgrec", null, "cannot be replayed: Could not find file" },
+        { "picture.hgrec", "\u0089PNG\r\n\u001a\n0000"u8.ToArray(), "cannot be replayed: it is not a recording (it does not start with HGRC)" },
+        { "future.hgrec", [(byte)'H', (byte)'G', (byte)'R', (byte)'C', 2, 0, 0], "cannot be replayed: it was made in recording format 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecordings))]
+    public void A_recording_that_cannot_be_read_is_refused_with_its_reason_and_status_1(string name, byte[]? content, string message)
+    {
+        var file = Path.Combine(AppProcess.TempDir(), name);
+        if (content is not null) File.WriteAllBytes(file, content);
+        var r = AppProcess.Run(["--headless", "--data-dir", AppProcess.TempDir(), "--replay", file]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(message, r.Error);
+    }
+}
