@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(ProgramOptions.Usage);
             return 0;
         }
+        if (Diagnostics.CheckFlag(options) is { } tagError)
+        {
+            Console.Error.WriteLine($"error: {tagError}");
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
         ProgramOptions.Current = options;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // A soak never plays in the player's own data folder.
@@ -43,6 +49,7 @@ public static class Program
         finally
         {
             Startup.Stop();
+            Diagnostics.Stop();
             Log.CloseFile();
             SoakCommand.CleanUp();
         }
@@ -51,10 +58,12 @@ public static class Program
     private static int Run(ProgramOptions options)
     {
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "game.log"));
+        Diagnostics.SetMask(options);
         Startup.RegisterGameTypes();
 
         if (options.CheckResources)
         {
+            Diagnostics.OpenCollector(options);
             var problems = ResourceCheck.Run();
             foreach (var p in problems) Console.WriteLine(p);
             Console.WriteLine(problems.Count == 0 ? "All resources loaded without problems." : $"{problems.Count} problem(s) found.");
@@ -67,6 +76,8 @@ public static class Program
             Console.Error.WriteLine($"error: {refusal}");
             return 1;
         }
+        // Only now: a second copy refused above must not write into this folder's collected log.
+        Diagnostics.OpenCollector(options);
 
         var world = World.CreateNew();
         if (options.SoakSeconds is not null) return SoakCommand.Run(world, options);

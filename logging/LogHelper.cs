@@ -16,7 +16,10 @@ public static class LogHelper
     public const uint ALLLOG = 0xFFFFFFFF;
 
     /// <summary>Registers the tag names and opens the mask fully.</summary>
-    public static void Init()
+    public static void Init() => Init(ALLLOG);
+
+    /// <summary>Registers the tag names and sets the mask (the program's diagnostics switches).</summary>
+    public static void Init(uint mask)
     {
         XDebug.AddKeyInfo(PXX, "pxx");
         XDebug.AddKeyInfo(LCX, "lcx");
@@ -24,7 +27,7 @@ public static class LogHelper
         XDebug.AddKeyInfo(Net, "net");
         XDebug.AddKeyInfo(CLIENT_HOT, "c_hot");
         XDebug.AddKeyInfo(SYS, "sys");
-        XDebug.SetLogActive(ALLLOG);
+        XDebug.SetLogActive(mask);
     }
 
     public static void OnGameOver() => XDebug.SafeReleaseWriteOut();

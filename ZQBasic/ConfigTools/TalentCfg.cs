@@ -3,8 +3,12 @@ using ZQBasic.Common;
 
 namespace XmlToolExample;
 
-/// <summary>An example configuration showing the two XML list forms: a wrapped list of talents and a wrapped list of random skills.</summary>
-[Cfg("Assets/ZQBasic/ConfigTools/TalentConfig.xml")]
+/// <summary>
+/// An example configuration showing the two XML list forms: a wrapped list of talents and a
+/// wrapped list of random skills. Its file sits beside it and is copied into the resource folder
+/// (Assets/Resources.props), so <c>configMgr.Get&lt;TalentCfg&gt;()</c> reads it like any table.
+/// </summary>
+[Cfg("Assets/Resources/ConfigTools/TalentConfig.xml")]
 [XmlRoot("TalentConfig")]
 public class TalentCfg
 {

@@ -36,6 +36,31 @@ public abstract class JsonMessage : IMessage
         }
     }
 
+    /// <summary>
+    /// Whether the UTF-8 JSON is an object with a member of exactly that name at its top level.
+    /// Reading leaves a missing member at its default, which for a number is indistinguishable
+    /// from a real 0; a reply handler asks this to tell the two apart.
+    /// </summary>
+    public static bool HasMember(byte[]? data, string name)
+    {
+        if (data is null) return false;
+        try
+        {
+            var reader = new Utf8JsonReader(data, new JsonReaderOptions { MaxDepth = s_options.MaxDepth });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals(name)) return true;
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return false;
+    }
+
     /// <summary>A new T read from UTF-8 JSON; default for null data and for data that is not such JSON (logged).</summary>
     public static T? Deserialize<T>(byte[]? data)
     {

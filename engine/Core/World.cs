@@ -533,8 +533,14 @@ public sealed partial class World
     }
 
     /// <summary>
+    /// Raised once at the very end of <see cref="Shutdown"/>, after every destroyed step and
+    /// system: process-wide state that belongs to this world lets go of it here.
+    /// </summary>
+    public event Action? Ended;
+
+    /// <summary>
     /// Ends the run: the quit notification, then every object is destroyed (running the
-    /// destroyed steps), then the systems shut down.
+    /// destroyed steps), then the systems shut down, then <see cref="Ended"/>.
     /// </summary>
     public void Shutdown()
     {
@@ -552,6 +558,10 @@ public sealed partial class World
             IsShutDown = true;
             Application.IsQuitting = false;
             if (s_current == this) s_current = null;
+            var ended = Ended;
+            Ended = null;
+            try { ended?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "A world-ended listener failed"); }
         }
     }
 }

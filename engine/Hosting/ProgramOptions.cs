@@ -25,6 +25,10 @@ public sealed class ProgramOptions
           --soak SECONDS         play random input headless for SECONDS, checking the game's
                                  invariants every frame; on a violation write the recording that
                                  reproduces it and exit 5
+          --log-tags NAMES       print the framework's diagnostics of these tags, comma-separated:
+                                 pxx, lcx, lcc, net, c_hot, sys, NoName, all or none
+                                 (default: the environment variable HUSHGO_LOG_TAGS, else none)
+          --collect-log          also copy every log line to logs/collected.log in the data folder
           --help                 show this help
 
         Keys: arrow keys or WASD move, F11 or Alt+Enter toggle fullscreen, Esc opens menus.
@@ -37,6 +41,10 @@ public sealed class ProgramOptions
     public int? Level { get; set; }
     public string? Scene { get; set; }
     public bool CheckResources { get; set; }
+
+    /// <summary>The tag names of <c>--log-tags</c> as given; the framework's logging reads them.</summary>
+    public string? LogTags { get; set; }
+    public bool CollectLog { get; set; }
     public bool Help { get; set; }
     public int? Seed { get; set; }
     public float? FrameTime { get; set; }
@@ -64,6 +72,7 @@ public sealed class ProgramOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--check-resources": o.CheckResources = true; break;
+                case "--collect-log": o.CollectLog = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) { error = "--frames needs a whole number above 0"; return null; }
@@ -104,6 +113,10 @@ public sealed class ProgramOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene) || Resources.Normalize(o.Scene) is null) { error = "--scene needs a scene name such as Demo/UI"; return null; }
+                    break;
+                case "--log-tags":
+                    o.LogTags = Value();
+                    if (string.IsNullOrWhiteSpace(o.LogTags)) { error = "--log-tags needs tag names such as net,sys or all"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}'";

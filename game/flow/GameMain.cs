@@ -25,6 +25,14 @@ public class GameMain : Component
     protected override void Awake()
     {
         Ins = this;
+        // The services live as long as this world: a later world (a new run, the next test)
+        // must not reach them. The log collector is released only then, after every destroyed
+        // step, so the run's last lines (the level manager's play time) are collected too.
+        World.Current.Ended += () =>
+        {
+            if (Ins == this) Ins = null;
+            LogHelper.OnGameOver();
+        };
         LogHelper.RouteEngineDiagnostics();
         Assets = new AssetLoader("");
         Assets.Holder.DontDestroyOnLoad = true;
@@ -53,10 +61,4 @@ public class GameMain : Component
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
     }
-
-    /// <summary>
-    /// At the end of the run. <see cref="Ins"/> stays set: the level manager, destroyed after this
-    /// component, still reports the play time through the services.
-    /// </summary>
-    protected override void OnDestroy() => LogHelper.OnGameOver();
 }

@@ -69,6 +69,12 @@ public class RankConnect : IDisposable
             XDebug.LogWarning("Country reply without a payload: ignored.", LogHelper.Net);
             return;
         }
+        // A reply without the member would otherwise read as country 0.
+        if (!JsonMessage.HasMember(data, nameof(global::CountryBack.CountryID)))
+        {
+            XDebug.LogWarning("Country reply without a CountryID: ignored.", LogHelper.Net);
+            return;
+        }
         countryID = back.CountryID;
         changeCountry?.Invoke(countryID);
     }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine;
+using TestSupport;
 
 namespace App.Tests;
 
@@ -32,6 +34,9 @@ public static class AppProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"App did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
+        // The child's error lines count for the test that started it, as its own log lines would.
+        foreach (var line in stderr.Result.Split('\n'))
+            if (line.StartsWith("error: ", StringComparison.Ordinal)) LogGuard.Observe(LogType.Error, line.TrimEnd('\r'));
         return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
     }
 

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 
@@ -22,8 +23,11 @@ public sealed class ProgramTests
     [InlineData("--replay", "a.hgrec", "--seed", "3")]
     [InlineData("--replay", "a.hgrec", "--level", "2")]
     [InlineData("--soak", "5", "--screenshot", "a.png")]
+    [InlineData("--log-tags")]
+    [InlineData("--log-tags", "net,bogus")]
     public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
     {
+        using var allowed = LogGuard.Expect("error: ");
         var r = AppProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Usage: App", r.Error);
@@ -45,6 +49,9 @@ public sealed class ProgramTests
     [Fact]
     public void The_resource_check_passes_on_the_shipped_resources_and_fails_on_a_broken_file()
     {
+        using var allowed0 = LogGuard.Expect("Bad.prefab.json: ");
+        using var allowed1 = LogGuard.Expect("Worse.prefab.json: ");
+        using var allowed2 = LogGuard.Expect("Cannot read XML as MoveSpeedConfig");
         var ok = AppProcess.Run(["--check-resources", "--data-dir", AppProcess.TempDir()], timeoutSeconds: 120);
         Assert.True(ok.ExitCode == 0, ok.Output + ok.Error);
 
@@ -64,6 +71,7 @@ public sealed class ProgramTests
     [Fact]
     public void A_missing_scene_is_reported_and_the_device_id_is_kept_in_the_data_folder()
     {
+        using var allowed = LogGuard.Expect("Demo/DoesNotExist");
         var data = AppProcess.TempDir();
         var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Demo/DoesNotExist", "--data-dir", data]);
         Assert.NotEqual(0, r.ExitCode);

@@ -1,6 +1,7 @@
 using App;
 using Engine;
 using InformationCollection.Clients;
+using TestSupport;
 using Xunit;
 
 namespace App.Tests;
@@ -51,6 +52,7 @@ public sealed class ReplayProgramTests
         // Another stored level: the replay stops at the first checkpoint and names both.
         var folder = AppProcess.TempDir();
         using (var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName))) store.SetInt("PlayerData_curLevel", 2);
+        using var mismatch = LogGuard.Expect("error: the replay no longer matches the recording");
         var other = AppProcess.Run(["--headless", "--data-dir", folder, "--replay", file], timeoutSeconds: 120);
         Assert.Equal(Playback.ReplayMismatchExit, other.ExitCode);
         Assert.Contains("error: the replay no longer matches the recording: at the start the recording shows \"stored level 1;", other.Error);
@@ -77,6 +79,7 @@ public sealed class ReplayProgramTests
     {
         var file = Path.Combine(AppProcess.TempDir(), name);
         if (content is not null) File.WriteAllBytes(file, content);
+        using var refused = LogGuard.Expect("cannot be replayed");
         var r = AppProcess.Run(["--headless", "--data-dir", AppProcess.TempDir(), "--replay", file]);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains(message, r.Error);

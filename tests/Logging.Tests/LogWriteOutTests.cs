@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -17,6 +18,7 @@ public sealed class LogWriteOutTests : IDisposable
     [Fact]
     public void Lines_from_many_threads_all_reach_the_file_by_release()
     {
+        using var allowed = LogGuard.Expect("mark t");
         var collector = LogWriteOut.Open(FileIn("c.log"));
         const int threads = 8, perThread = 500;
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
@@ -81,6 +83,7 @@ public sealed class LogWriteOutTests : IDisposable
     [Fact]
     public void Stack_traces_are_written_indented_under_their_line()
     {
+        using var allowed = LogGuard.Expect("boom", exceptions: true);
         var collector = LogWriteOut.Open(FileIn("c.log"));
         Log.Write(LogType.Exception, "boom", "at A()\nat B()");
         collector.Release();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -42,6 +43,8 @@ public sealed class XDebugTests : IDisposable
     [MemberData(nameof(InitLines))]
     public void After_init_lines_carry_the_tag_name_and_severity(string name, Action log, LogType type, string text)
     {
+        using var allowed0 = LogGuard.Expect("[net]");
+        using var allowed1 = LogGuard.Expect("[lcx]");
         LogHelper.Init();
         log();
         Assert.True(_log.Lines.Count == 1, name);
@@ -64,6 +67,7 @@ public sealed class XDebugTests : IDisposable
     [Fact]
     public void A_later_name_replaces_the_registered_one()
     {
+        using var allowed = LogGuard.Expect("[x]abc");
         LogHelper.Init();
         XDebug.AddKeyInfo(LogHelper.Net, "x");
         XDebug.LogError("abc", LogHelper.Net);

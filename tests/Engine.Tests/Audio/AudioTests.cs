@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Buffers.Binary;
 using Xunit;
 
@@ -90,6 +91,7 @@ public sealed class AudioTests
     [Fact]
     public void Sound_files_load_as_resources_and_a_broken_one_is_reported()
     {
+        using var allowed = LogGuard.Expect("the WAV file has no valid format chunk");
         var dir = Directory.CreateTempSubdirectory("audio-res").FullName;
         var oldRoot = Resources.Root;
         using var log = new LogCapture();

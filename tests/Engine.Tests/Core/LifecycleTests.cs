@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Collections;
 using Engine;
 using Xunit;
@@ -156,6 +157,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_failing_step_is_logged_with_the_object_and_component_and_the_frame_goes_on()
     {
+        using var allowed = LogGuard.Expect("InvalidOperationException: boom", exceptions: true);
         var host = NewHost();
         var lines = new List<string>();
         void OnLog(string c, string s, LogType t) { if (t == LogType.Exception) lines.Add(c); }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Buffers.Binary;
 using Engine;
 using Xunit;
@@ -62,6 +63,8 @@ public sealed class HostileInputTests : IDisposable
     [Fact]
     public void Deeply_nested_or_huge_data_files_are_reported_not_followed()
     {
+        using var allowed0 = LogGuard.Expect("malformed JSON");
+        using var allowed1 = LogGuard.Expect("is larger than 16 MiB");
         HeadlessHost.Create();
         var problems = new List<ResourceProblem>();
         Engine.Resources.ProblemFound += problems.Add;

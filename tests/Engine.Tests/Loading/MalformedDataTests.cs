@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 
@@ -22,6 +23,8 @@ public sealed class MalformedDataTests : IDisposable
     [Fact]
     public void Thousands_of_mutated_prefabs_and_assets_load_or_fail_cleanly()
     {
+        using var allowed0 = LogGuard.Expect("Room.prefab.json: ");
+        using var allowed1 = LogGuard.Expect("Thing.asset.json: ");
         HeadlessHost.Create();
         var console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.Tests.Core;
@@ -106,6 +107,7 @@ public sealed class PrefabTests : IDisposable
     [InlineData("""{ "components": [ { "type": "Guard" ] }""", "", "malformed JSON at line 1")]
     public void Bad_data_is_reported_with_file_json_path_and_problem_and_the_rest_still_loads(string json, string jsonPath, string message)
     {
+        using var allowed = LogGuard.Expect("Bad.prefab.json: ");
         var file = _res.Write("Bad.prefab.json", json);
         var loaded = Engine.Resources.Load<GameObject>("Bad");
         var p = Assert.Single(_problems, p => p.Message.Contains(message));
@@ -117,6 +119,7 @@ public sealed class PrefabTests : IDisposable
     [Fact]
     public void Missing_resources_and_unsafe_paths_yield_null_and_a_log_line()
     {
+        using var allowed = LogGuard.Expect("Refused resource path");
         var lines = new List<string>();
         void OnLog(string c, string s, LogType t) => lines.Add(c);
         Log.MessageReceived += OnLog;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Replay;
@@ -107,6 +108,7 @@ public sealed class RecordingFormatTests
     [Fact]
     public void A_recording_that_cannot_be_written_any_more_stops_with_one_error_line_and_the_run_goes_on()
     {
+        using var expected = LogGuard.Expect("could not be written and stops after");
         var host = HeadlessHost.Create();
         var errors = new List<string>();
         void OnLog(string text, string _, LogType type) { if (type == LogType.Error) errors.Add(text); }

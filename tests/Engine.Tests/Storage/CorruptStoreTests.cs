@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Storage;
@@ -8,6 +9,7 @@ public sealed class CorruptStoreTests
     [Fact]
     public void Damaged_files_open_as_the_old_data_or_as_an_empty_store_with_one_log_line()
     {
+        using var allowed = LogGuard.Expect("is unreadable");
         using var folder = new TempFolder();
         var good = folder.File("good.db");
         using (var s = SettingsStore.Open(good))

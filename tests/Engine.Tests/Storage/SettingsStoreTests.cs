@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Storage;
@@ -91,6 +92,7 @@ public sealed class SettingsStoreTests
     [MemberData(nameof(UnreadableFiles))]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string kind)
     {
+        using var allowed = LogGuard.Expect("is unreadable");
         using var folder = new TempFolder();
         var file = folder.File(SettingsStore.FileName);
         byte[]? original = null;
@@ -145,6 +147,7 @@ public sealed class SettingsStoreTests
     [Fact]
     public void A_closed_store_logs_instead_of_failing()
     {
+        using var allowed = LogGuard.Expect("The settings store is closed");
         var store = SettingsStore.OpenInMemory();
         store.Dispose();
         using var log = new LogCapture();

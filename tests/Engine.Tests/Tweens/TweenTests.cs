@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Xunit;
 
@@ -315,6 +316,7 @@ public sealed class TweenTests
     [Fact]
     public void A_failing_setter_stops_its_tween_with_a_log_line_and_the_others_go_on()
     {
+        using var allowed = LogGuard.Expect("A tween failed and was stopped");
         var host = HeadlessHost.Create(0.05f);
         using var log = new LogCapture();
         var ok = new Box();

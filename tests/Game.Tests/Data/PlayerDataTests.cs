@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -47,6 +48,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void A_store_file_full_of_garbage_is_kept_aside_and_the_game_starts_at_level_1()
     {
+        using var allowed = LogGuard.Expect("is unreadable");
         using var data = new DataFixture();
         SettingsStore.CloseCurrent();
         var garbage = new byte[4096];
@@ -68,6 +70,7 @@ public sealed class PlayerDataTests
     [Fact]
     public void Upgrade_lookups_ask_the_tables_for_the_stored_levels()
     {
+        using var allowed = LogGuard.Expect("没有此级别属性：");
         using var data = new DataFixture();
         GameConfigMgr.Instance.InitConfig(new ConfigMgr(new AssetLoader(), []));
         var user = new UserData();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -19,6 +20,7 @@ public sealed class TuningTableTests
     [Fact]
     public void The_shipped_tables_have_a_row_for_every_level_from_0_to_10()
     {
+        using var allowed = LogGuard.Expect("没有此级别属性：");
         using var data = new DataFixture();
         var mgr = Load();
         for (var lv = 0; lv <= 10; lv++)
@@ -35,6 +37,7 @@ public sealed class TuningTableTests
     [Fact]
     public void Rows_are_read_from_attributes_and_lookups_outside_them_log_the_level()
     {
+        using var allowed = LogGuard.Expect("没有此级别属性：");
         using var data = new DataFixture();
         data.Resource(MovePath, """
             <MoveSpeedConfig>
@@ -66,6 +69,7 @@ public sealed class TuningTableTests
     [Fact]
     public void A_table_without_rows_answers_nothing()
     {
+        using var allowed = LogGuard.Expect("没有此级别属性：");
         using var data = new DataFixture();
         data.Resource(MovePath, "<MoveSpeedConfig />");
         data.Resource(MoneyPath, "<GetMoneySpeedConfig></GetMoneySpeedConfig>");
@@ -81,6 +85,8 @@ public sealed class TuningTableTests
     [MemberData(nameof(BrokenTables))]
     public void A_broken_or_missing_table_is_logged_and_left_empty_without_stopping_start_up(string text)
     {
+        using var allowed0 = LogGuard.Expect("The tuning table MoveSpeedConfig cannot be loaded");
+        using var allowed1 = LogGuard.Expect("没有此级别属性：");
         using var data = new DataFixture();
         data.Resource(MoneyPath, "<GetMoneySpeedConfig><GetMoneySpeed Lv=\"1\" Speed=\"4\" /></GetMoneySpeedConfig>");
         if (text.Length > 0) data.Resource(MovePath, text);

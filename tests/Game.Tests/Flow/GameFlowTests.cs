@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 
@@ -160,6 +161,7 @@ public sealed class GameFlowTests
     [InlineData(-5, null, 1)]
     public void The_level_override_wins_and_a_stored_level_without_a_resource_starts_at_level_one(int stored, int? goLevel, int built)
     {
+        using var allowed = LogGuard.Expect("has no level resource");
         using var run = new GameRun(storedLevel: stored, goLevel: goLevel);
         run.Host.Step(2);
         Assert.Equal(built, run.Levels.CurGame!.curLevel);
@@ -219,6 +221,7 @@ public sealed class GameFlowTests
     [Fact]
     public void The_curtain_opens_and_the_transition_closes_even_when_the_level_change_fails()
     {
+        using var allowed = LogGuard.Expect("The level change failed", exceptions: true);
         using var run = new GameRun();
         StartPlaying(run);
         EventManager.RegisterEvent(DefineVales.Event_OpenPurdah_Key, _ => throw new InvalidOperationException("broken level"));

@@ -82,12 +82,16 @@ public class RankConnectTests
         { "country, null", Wire.EncodeReply(20007, "null") },
         { "nickname, not JSON", Wire.EncodeReply(20008, "{oops") },
         { "nickname, no name", Wire.EncodeReply(20008, "{\"KindID\":1}") },
+        { "nickname, null name", Wire.EncodeReply(20008, "{\"NickName\":null}") },
+        { "country, no country", Wire.EncodeReply(20007, "{\"KindID\":1,\"Machine\":\"m\",\"Info\":{\"CountryID\":9}}") },
+        { "country, other case", Wire.EncodeReply(20007, "{\"countryid\":9}") },
     };
 
     [Theory]
     [MemberData(nameof(EmptyReplies))]
-    public void Replies_without_a_payload_are_ignored(string name, byte[] reply)
+    public void Replies_without_a_payload_or_without_their_member_are_ignored_with_a_line(string name, byte[] reply)
     {
+        using var allowed = LogGuard.Expect("Not a valid NickNameBack reply");
         _ = name;
         using var server = Server(_ => reply);
         var net = new NetMgr(server.BaseUrl + Path);
@@ -117,12 +121,19 @@ public class RankConnectTests
     [Fact]
     public void A_ranking_without_a_listener_changes_nothing_and_disposing_unregisters()
     {
-        using var server = Server(_ => Wire.EncodeReply(20007, "{\"CountryID\":86}"));
+        var country = "86";
+        using var server = Server(_ => Wire.EncodeReply(20007, "{\"CountryID\":" + country + "}"));
         var net = new NetMgr(server.BaseUrl + Path);
         var rank = new RankConnect(3, "me", net);
         rank.SendQuest(RankType.Score); // answered with a country: the reply's id decides
         Assert.True(Wire.Pump(net.OnUpdate, () => net.webchannel.ssPool.Count == 0));
         Assert.Equal(86, rank.countryID);
+
+        // A country of 0 that the server names is a country like any other.
+        country = "0";
+        rank.SendQuest(RankType.Score);
+        Assert.True(Wire.Pump(net.OnUpdate, () => net.webchannel.ssPool.Count == 0));
+        Assert.Equal(0, rank.countryID);
 
         rank.countryID = 3;
         rank.Dispose();

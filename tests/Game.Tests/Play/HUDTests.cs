@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
@@ -209,6 +210,7 @@ public sealed class HUDTests
     [Fact]
     public void Effects_live_their_time_go_back_to_the_pool_the_frame_after_and_are_handed_out_again()
     {
+        using var allowed = LogGuard.Expect("The effect 'NoSuchEffect' could not be made");
         var host = HeadlessHost.Create();
         var pool = EffectPool.Instance;
         var a = pool.CreateEffectByName(0.5f, "Eff_jiaoyin_L");

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -36,6 +37,8 @@ public sealed class AdDemoTests : AdFixture
     [Fact]
     public void The_screen_lists_the_local_rules_loads_one_and_plays_it_logging_both_outcomes()
     {
+        using var allowed0 = LogGuard.Expect("OnLoadResult:");
+        using var allowed1 = LogGuard.Expect("OnPlayResult:");
         Assert.NotNull(SceneLoader.Load("Demo/ADs"));
         Step(2);
         Assert.Equal(["Load:10", "Load:11", "Load:12", "Load:13", "Load:14"], Buttons);

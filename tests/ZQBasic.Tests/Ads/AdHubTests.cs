@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 using ZQBasic.AD.Fake;
@@ -36,6 +37,9 @@ public sealed class AdHubTests : AdFixture
     [Fact]
     public void Bad_entries_are_logged_and_skipped_and_a_network_without_a_manager_ends_the_entries()
     {
+        using var allowed0 = LogGuard.Expect("[sys]NO AD:");
+        using var allowed1 = LogGuard.Expect("[sys]NO ADMgr:");
+        using var allowed2 = LogGuard.Expect("[sys]adIDic contain:");
         Entry(Network.interstitial, "a");
         Entry(Network.interstitial, "b");
         Entry(Network.interstitial, "c");
@@ -101,6 +105,7 @@ public sealed class AdHubTests : AdFixture
     [Fact]
     public void Clear_unloads_every_placement_and_its_entries_are_free_once_the_manager_removed_the_units()
     {
+        using var allowed = LogGuard.Expect("[sys]AD be used:");
         Entry(Network.interstitial, "it");
         const string File = """{"ADInfo":[{"Id":1,"ADMgrType":10,"ADId":"it"}],"RuleInfo":[{"Id":10,"Ads":[1]}]}""";
         var hub = NewHub(File);

@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 
@@ -76,6 +77,7 @@ public sealed class AdPlayHelperTests : AdFixture
     [Fact]
     public void Only_the_main_rule_load_counts_and_its_failure_unsubscribes()
     {
+        using var allowed = LogGuard.Expect("[sys]NO AD:");
         Entry(Network.interstitial, "a", load: 0.3f, loadError: "no fill");
         Entry(Network.interstitial, "b", load: 0.1f, loadError: "no fill");
         var helper = Helper([10, 11]);

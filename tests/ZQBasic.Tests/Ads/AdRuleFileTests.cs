@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -52,6 +53,7 @@ public sealed class AdRuleFileTests : AdFixture
     [Fact]
     public void A_missing_local_file_is_logged_once_and_every_Play_answers_no_rule()
     {
+        using var allowed = LogGuard.Expect("InitLocalConfig NO File:");
         var hub = new ADCenter(null, null) { localpath = "Nowhere/ADRuleCfg_None" };
         var results = new List<string?>();
         hub.OnResult = (_, e) => results.Add(e);
@@ -65,6 +67,7 @@ public sealed class AdRuleFileTests : AdFixture
     [Fact]
     public void Downloads_try_each_address_until_one_gives_a_rule_file_and_that_file_is_applied()
     {
+        using var allowed = LogGuard.Expect("AD rule file download failed");
         Entry(Network.interstitial, "a");
         var net = new ScriptedDownloads();
         var hub = new ADCenter(["http://x/1", "http://x/2", "http://x/3"], null, net);
@@ -89,6 +92,7 @@ public sealed class AdRuleFileTests : AdFixture
     [Fact]
     public void A_downloaded_body_that_is_not_a_rule_file_is_not_applied_stops_the_downloads_and_leaves_the_local_file_for_the_next_Play()
     {
+        using var allowed = LogGuard.Expect("AD rule file download is not a rule file");
         var net = new ScriptedDownloads();
         var hub = new ADCenter(["http://x/1", "http://x/2"], null, net);
         net.Last.Succeed(Encoding.UTF8.GetBytes("{\"ADInfo\": oops"));

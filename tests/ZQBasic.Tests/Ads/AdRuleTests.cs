@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 
@@ -21,6 +22,7 @@ public sealed class AdRuleTests : AdFixture
     [InlineData("no fill", "timeout", null)]
     public void A_load_pass_reports_once_with_the_first_unit_that_loads_or_the_last_error(string errorA, string errorB, string? expected)
     {
+        using var allowed = LogGuard.Expect("[sys]NO AD:");
         Entry(Network.interstitial, "a", load: 0.1f, loadError: errorA);
         Entry(Network.interstitial, "b", load: 0.3f, loadError: errorB);
         var hub = OneRule("1,2");
@@ -37,6 +39,7 @@ public sealed class AdRuleTests : AdFixture
     [Fact]
     public void A_unit_that_already_holds_an_ad_answers_the_load_pass_at_once()
     {
+        using var allowed = LogGuard.Expect("[sys]NO AD:");
         Entry(Network.interstitial, "a", load: 0.1f);
         Entry(Network.interstitial, "b", load: 5f);
         var hub = OneRule("2,1");
@@ -49,6 +52,7 @@ public sealed class AdRuleTests : AdFixture
     [Fact]
     public void The_waiting_time_counts_from_the_start_of_a_play_and_an_ended_video_needs_a_new_load_pass()
     {
+        using var allowed = LogGuard.Expect("[sys]NO AD:");
         Entry(Network.interstitial, "a", load: 0.1f, play: 1f);
         var hub = OneRule("1", playDur: 30);
         hub.Play(10);
@@ -80,6 +84,7 @@ public sealed class AdRuleTests : AdFixture
     [Fact]
     public void A_banner_rule_reports_when_shown_keeps_its_ad_and_reports_again_when_closed()
     {
+        using var allowed = LogGuard.Expect("[sys]NO AD:");
         Entry(Network.banner, "bn", load: 0.1f);
         var hub = OneRule("3");
         var rule = hub.GetRule(10)!;

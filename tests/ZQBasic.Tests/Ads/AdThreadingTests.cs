@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 
@@ -48,6 +49,7 @@ public sealed class AdThreadingTests : AdFixture
     [Fact]
     public void A_failing_posted_action_is_logged_and_the_rest_still_run()
     {
+        using var allowed = LogGuard.Expect("A posted ad result failed", exceptions: true);
         var ctx = MSynchronizationContext.Instance;
         var ran = false;
         var worker = new Thread(() =>

@@ -249,6 +249,31 @@ public sealed class AdUnitTests : AdFixture
         Assert.NotNull(ADMgr.Creat(FakeADMgr.Network)!.CreatAD(ADType.Banner, "fake-banner"));
     }
 
+    [Fact]
+    public void Real_ad_classes_that_name_lookups_would_find_are_refused_unless_registered()
+    {
+        var shipped = typeof(ADMgr).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && (typeof(ADMgr).IsAssignableFrom(t) || typeof(ADBase).IsAssignableFrom(t)))
+            .ToList();
+        Assert.Contains(typeof(FakeADMgr), shipped);
+        Assert.Contains(typeof(FakeBanner), shipped);
+        foreach (var t in shipped)
+        {
+            // Each one is a real, loadable, creatable class: a lookup among the loaded types would make it.
+            Assert.Same(t, Type.GetType(t.AssemblyQualifiedName!));
+            Assert.NotNull(t.GetConstructor(Type.EmptyTypes));
+            foreach (var name in new[] { t.FullName!, t.AssemblyQualifiedName!, t.Name })
+            {
+                Assert.Null(ADRegistry.FindManager(name));
+                Assert.Null(ADRegistry.FindUnit(name));
+            }
+        }
+
+        // The fake network's classes are reachable only under the formed names they are registered with.
+        Assert.IsType<FakeADMgr>(ADRegistry.FindManager(FakeADMgr.ManagerName)!());
+        Assert.IsType<FakeBanner>(ADRegistry.FindUnit(FakeADMgr.UnitName(ADType.Banner))!());
+    }
+
     private sealed class BareMgr : ADMgr
     {
         protected override void OnInit()

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -179,6 +180,7 @@ public sealed class AudioMgrTests : IDisposable
     [Fact]
     public void A_clip_that_does_not_load_logs_once_and_takes_no_source()
     {
+        using var allowed = LogGuard.Expect("no audio:Sfx/Missing");
         using var log = new LogCapture();
         Mgr.Play("Sfx/Missing", false, PlayType.NoLimit, AudioType.effect);
         Assert.Empty(Mgr.asList);

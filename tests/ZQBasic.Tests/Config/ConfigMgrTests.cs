@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text.Json;
 using Engine;
 using Xunit;
@@ -106,6 +107,7 @@ public sealed class ConfigMgrTests : IDisposable
     [Fact]
     public void A_type_without_its_attribute_logs_and_yields_nothing()
     {
+        using var allowed = LogGuard.Expect("no CfgAttribute");
         var cfg = new ConfigMgr(_assets, []);
         using var log = new Storage.LinesOf(LogType.Error);
         Assert.Null(cfg.Get<NoAttrCfg>());
@@ -138,6 +140,7 @@ public sealed class ConfigMgrTests : IDisposable
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_or_hostile_file_throws_out_of_get_and_caches_nothing(string file, string text, Type type)
     {
+        using var allowed = LogGuard.Expect("a data asset must be a JSON object");
         Write(file, text);
         var cfg = new ConfigMgr(_assets, []);
         Assert.ThrowsAny<Exception>(() => cfg.Get(type));

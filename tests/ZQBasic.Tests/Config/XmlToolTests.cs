@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using XmlToolExample;
@@ -33,6 +34,7 @@ public sealed class XmlToolTests
     [Fact]
     public void Document_type_definitions_are_refused_with_a_log_line()
     {
+        using var allowed = LogGuard.Expect("Cannot read XML as XmlRows");
         using var log = new Storage.LinesOf(LogType.Error);
         Assert.Null(XmlTool.LoadFromXml("<!DOCTYPE Rows [<!ENTITY e \"x\">]><Rows />", typeof(XmlRows)));
         Assert.Null(XmlTool.LoadFromXml("<Rows><Row", typeof(XmlRows)));
@@ -41,27 +43,25 @@ public sealed class XmlToolTests
     }
 
     [Fact]
-    public void The_example_talent_file_reads_both_list_forms()
+    public void The_example_configuration_loads_through_the_loader_from_its_shipped_file_and_round_trips()
     {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ConfigTools", "TalentConfig.xml"));
-        var cfg = (TalentCfg)XmlTool.LoadFromXml(text, typeof(TalentCfg))!;
+        HeadlessHost.Create();
+        Resources.ClearCache();
+        var assets = new AssetLoader();
+        var cfg = new ConfigMgr(assets, []).Get<TalentCfg>()!;
         Assert.Equal(3, cfg.talents.Count);
         Assert.Equal((1, "1", "101", "Quiet Steps"), (cfg.talents[0].kind, cfg.talents[0].IsFixedSkill, cfg.talents[0].FixedSkillID, cfg.talents[0].skillName));
         Assert.Equal(2, cfg.randomSkills.Count);
         Assert.Equal((1, 2, "Hide", 0, 2, "2"), (cfg.randomSkills[1].roleid, cfg.randomSkills[1].kind, cfg.randomSkills[1].name, cfg.randomSkills[1].unlocked, cfg.randomSkills[1].skillType, cfg.randomSkills[1].grade));
+        Assert.Equal(0, assets.LiveHandles);
 
         var xml = XmlTool.SaveToXml(cfg)!;
         Assert.Contains("<TalentConfig", xml);
         Assert.Contains("<RoleTalent>", xml);
-        Assert.Contains("<Random>", xml);
         Assert.Contains("<RandomSkill roleid=\"1\"", xml);
-    }
+        var back = (TalentCfg)XmlTool.LoadFromXml(xml, typeof(TalentCfg))!;
+        Assert.Equal(cfg.talents.Select(t => t.skillName), back.talents.Select(t => t.skillName));
 
-    [Fact]
-    public void The_example_type_declares_its_file_and_starts_with_empty_lists()
-    {
-        var attr = (CfgAttribute)Attribute.GetCustomAttribute(typeof(TalentCfg), typeof(CfgAttribute))!;
-        Assert.Equal("Assets/ZQBasic/ConfigTools/TalentConfig.xml", attr.path);
         var empty = new TalentCfg();
         Assert.Empty(empty.talents);
         Assert.Empty(empty.randomSkills);

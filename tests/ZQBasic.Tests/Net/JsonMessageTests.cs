@@ -52,3 +52,22 @@ public class JsonMessageTests
         Assert.Null(JsonMessage.Deserialize<Shape>([0xFF, 0xFE]));
     }
 }
+
+public class JsonMemberTests
+{
+    [Theory]
+    [InlineData("{\"a\":1}", true)]
+    [InlineData("{\"a\":null}", true)]
+    [InlineData("{\"x\":[1,{\"a\":2}],\"y\":{\"a\":3},\"a\":0}", true)]
+    [InlineData("{\"x\":[1,{\"a\":2}],\"y\":{\"a\":3}}", false)]   // only in nested values
+    [InlineData("{\"A\":1}", false)]                                 // names match exactly, as reading does
+    [InlineData("[{\"a\":1}]", false)]
+    [InlineData("null", false)]
+    [InlineData("{\"x\":", false)]
+    [InlineData("", false)]
+    public void HasMember_looks_at_the_top_level_object_only(string json, bool expected)
+    {
+        Assert.Equal(expected, JsonMessage.HasMember(Encoding.UTF8.GetBytes(json), "a"));
+        Assert.False(JsonMessage.HasMember(null, "a"));
+    }
+}

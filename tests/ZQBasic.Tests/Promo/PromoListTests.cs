@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text;
 using Engine;
 using Xunit;
@@ -63,6 +64,7 @@ public sealed class PromoListTests
     [MemberData(nameof(Failures))]
     public void A_failed_list_is_logged_and_leaves_no_list(string name, int status, string body, string error)
     {
+        using var allowed = LogGuard.Expect("ZQAD MainInfo Error:");
         _ = name;
         using var f = new PromoFixture();
         using var log = new LinesOf(LogType.Error);
@@ -89,6 +91,7 @@ public sealed class PromoListTests
     [Fact]
     public void A_stalled_list_ends_at_the_time_out_and_asking_again_gets_it()
     {
+        using var allowed = LogGuard.Expect("ZQAD MainInfo Error:request timed out");
         using var f = new PromoFixture();
         using var log = new LinesOf(LogType.Error);
         f.Route(PromoFixture.ListPath, PromoFixture.Stall);
@@ -108,6 +111,7 @@ public sealed class PromoListTests
     [Fact]
     public void Asking_for_pictures_before_the_list_is_logged_and_starts_nothing()
     {
+        using var allowed = LogGuard.Expect("DownAD No Info");
         using var f = new PromoFixture();
         using var log = new LinesOf(LogType.Error);
         var gate = new TaskCompletionSource();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -63,6 +64,7 @@ public sealed class CacheCenterTests : IDisposable
     [Fact]
     public void A_missing_asset_is_logged_stored_and_loading_goes_on()
     {
+        using var allowed = LogGuard.Expect("[sys]no asset:");
         _cc.AddReadyCache(new CacheAssetAsync("nope", "No/Such/Material", typeof(Material), _assets));
         _cc.AddReadyCache(new CacheAsset("floor", "Materials/Floor", typeof(Material), _assets));
         _cc.StartDown();
@@ -78,6 +80,7 @@ public sealed class CacheCenterTests : IDisposable
     [Fact]
     public void A_repeated_key_replaces_the_first_with_an_error_line()
     {
+        using var allowed = LogGuard.Expect("CacheCenter Have Data");
         var first = new CacheAsset("k", "Materials/Floor", typeof(Material), _assets);
         var second = new CacheAsset("k", "Materials/Wall", typeof(Material), _assets);
         _cc.AddReadyCache(first);
@@ -92,6 +95,7 @@ public sealed class CacheCenterTests : IDisposable
     [Fact]
     public void Second_start_is_refused_until_clear_which_unloads_and_allows_a_new_start()
     {
+        using var allowed = LogGuard.Expect("CacheCenter Have Data");
         var floor = new CacheAsset("floor", "Materials/Floor", typeof(Material), _assets);
         _cc.AddReadyCache(floor);
         _cc.StartDown();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.Common;
@@ -62,6 +63,8 @@ public sealed class KeyedStateMachineTests : IDisposable
     [Fact]
     public void Unknown_ids_and_duplicates_are_logged_and_ignored()
     {
+        using var allowed0 = LogGuard.Expect("StateMachine no state:");
+        using var allowed1 = LogGuard.Expect("StateMachine Contains State:");
         var m = new StateMachine<int>();
         var first = new StateBase<int>(1);
         m.AddState(first);
@@ -115,6 +118,7 @@ public sealed class KeyedStateMachineTests : IDisposable
     [Fact]
     public void Goto_an_unknown_block_keeps_the_current_one_and_clears_the_parameter()
     {
+        using var allowed = LogGuard.Expect("StateMachine no state:");
         var plain = new LogicBlockBase("plain");
         LogicBlockMgr.AddState(plain);
         LogicBlockMgr.Goto("plain");

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Xunit;
 using ZQBasic.FSM;
@@ -130,6 +131,7 @@ public sealed class TransitionMachineTests : IDisposable
     [Fact]
     public void Driver_ticks_at_the_end_of_each_frame_or_on_its_interval_and_survives_a_failing_listener()
     {
+        using var allowed = LogGuard.Expect("A state machine update failed", exceptions: true);
         var ticks = 0;
         _driver.updateEvent += static () => throw new InvalidOperationException("bad listener");
         _driver.updateEvent += () => ticks++;

@@ -11,6 +11,12 @@ public sealed class MemoryStorage : StorageBase
 
     public int Saves { get; private set; }
 
+    /// <summary>Once cancelled, every string read throws: a read abandoned at a time-out ends instead of running on.</summary>
+    public CancellationToken Abandon { get; set; }
+
+    /// <summary>When set, string reads beyond this many throw, so a read that does not end fails before it fills memory.</summary>
+    public int? StringReadsLeft { get; set; }
+
     public override void SetInt(string key, int v) => Set(key, v);
 
     public override void SetFloat(string key, float v) => Set(key, v);
@@ -21,7 +27,16 @@ public sealed class MemoryStorage : StorageBase
 
     public override float GetFloat(string key, float def) => Values.TryGetValue(key, out var v) && v is float f ? f : def;
 
-    public override string? GetSrting(string key, string? def) => Values.TryGetValue(key, out var v) && (v is string || v is null) ? (string?)v : def;
+    public override string? GetSrting(string key, string? def)
+    {
+        Abandon.ThrowIfCancellationRequested();
+        if (StringReadsLeft is { } left)
+        {
+            if (left <= 0) throw new InvalidOperationException("more string reads than the test allows: the read does not end");
+            StringReadsLeft = left - 1;
+        }
+        return Values.TryGetValue(key, out var v) && (v is string || v is null) ? (string?)v : def;
+    }
 
     public override void Delete(string key)
     {

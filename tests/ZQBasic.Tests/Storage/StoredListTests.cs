@@ -194,16 +194,24 @@ public sealed class StoredListTests
         { "L_Origin", "Other_0", 0 },
     };
 
-    [Theory]
+    // A guard that fails to end the chain must fail the test, not hang the run: the read runs on a
+    // worker under a time-out, the store stops answering once the test has given up on it, and a
+    // read that follows links far beyond the list's length is stopped before it fills memory.
+    [Theory(Timeout = 5000)]
     [MemberData(nameof(BrokenChains))]
-    public void A_damaged_chain_reads_as_a_bounded_list_with_a_log_line(string linkKey, string target, int count)
+    public async Task A_damaged_chain_reads_as_a_bounded_list_with_a_log_line(string linkKey, string target, int count)
     {
         var (store, _, _) = Build(3);
         store.SetInt("PlayerData_curLevel", 2);
         store.SetSrting(linkKey, target);
 
         using var log = new LinesOf(LogType.Warning);
-        var list = NewList(store);
+        var token = TestContext.Current.CancellationToken;
+        store.Abandon = token;
+        store.StringReadsLeft = 1000;
+        var list = await Task.Run(() => NewList(store), token);
+        store.Abandon = default;
+        store.StringReadsLeft = null;
 
         Assert.Equal(count, list.Count);
         Assert.Equal(count, list.ToList().Count);

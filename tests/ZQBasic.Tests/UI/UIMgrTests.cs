@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -134,6 +135,7 @@ public sealed class UIMgrTests
     [Fact]
     public void Two_async_opens_of_one_path_make_one_window_and_a_missing_path_answers_every_waiting_caller_with_none()
     {
+        using var allowed = LogGuard.Expect("Window resource not found: UIWindow/Missing");
         using var f = new WindowFixture();
         var mgr = f.NewMgr();
         var got = new List<(string who, GameObject? go)>();
