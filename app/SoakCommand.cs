@@ -35,11 +35,15 @@ internal static class SoakCommand
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Soak of {options.SoakSeconds:0.#} s with seed {seed} in {DataFolder.Path}, recording to {recording}."));
+        // The game's own lines (a level built, its play time) go to the log file only; the console
+        // keeps the soak's progress readable.
+        Log.ConsoleEnabled = false;
         Startup.Ready();
         Program.LoadScene(options);
         var soak = new SoakRun(world, seed, frameSeconds) { Progress = Console.Out };
         var result = soak.Run(options.SoakSeconds!.Value, options.Frames);
         world.Shutdown();
+        Log.ConsoleEnabled = true;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Soak: {result.Frames:N0} frames and {result.Inputs:N0} inputs in {result.Seconds:0} s; heap after collection {HeapWatch.Mb(result.HeapStartBytes)} at the start, {HeapWatch.Mb(result.HeapEndBytes)} at the end."));

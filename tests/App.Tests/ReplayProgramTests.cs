@@ -58,12 +58,44 @@ public sealed class ReplayProgramTests
         Assert.Contains("error: the replay no longer matches the recording: at the start the recording shows \"stored level 1;", other.Error);
         Assert.Contains("this run shows \"stored level 2;", other.Error);
 
+        // A resource folder without level 1: the level is missing where the recording had it.
+        var resources = Path.Combine(AppProcess.TempDir(), "Resources");
+        CopyFolder(Resources.Root, resources);
+        File.Delete(Path.Combine(resources, "Level", "Level_1.prefab.json"));
+        using (LogGuard.Expect("No level could be built for level 1"))
+        {
+            var missing = AppProcess.Run(["--headless", "--data-dir", AppProcess.TempDir(), "--replay", file],
+                new Dictionary<string, string> { ["HUSHGO_RESOURCE_DIR"] = resources }, timeoutSeconds: 120);
+            Assert.Equal(Playback.ReplayMismatchExit, missing.ExitCode);
+            Assert.Contains("the recording shows \"stored level 1; level 1 Hall;", missing.Error);
+            Assert.Contains("this run shows \"stored level 1; no level;", missing.Error);
+        }
+
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
         var shot = Path.Combine(AppProcess.TempDir(), "replayed-win.png");
         var window = AppProcess.Run(["--data-dir", AppProcess.TempDir(), "--replay", file, "--screenshot", shot], timeoutSeconds: 180);
         Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}: {window.Output}{window.Error}");
         Assert.Contains(matched, window.Output);
         Assert.True(File.Exists(shot), "no screenshot of the replayed win");
+    }
+
+    [Fact]
+    public void A_short_clean_soak_reports_its_figures_and_leaves_no_folder_behind()
+    {
+        var r = AppProcess.Run(["--soak", "30", "--seed", "7", "--frames", "3000"], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output}{r.Error}");
+        Assert.Contains("Soak: 3,000 frames and ", r.Output);
+        Assert.Contains("heap after collection ", r.Output);
+        Assert.Contains("No invariant broke.", r.Output);
+        var folder = r.Output.Split(" in ")[1].Split(", recording to ")[0];
+        Assert.False(Directory.Exists(folder), $"the soak left {folder}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
     }
 
     public static TheoryData<string, byte[]?, string> BadRecordings => new()

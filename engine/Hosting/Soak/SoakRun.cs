@@ -13,7 +13,6 @@ public sealed class SoakRun
 {
     private readonly World _world;
     private readonly RandomPlayer _player;
-    private readonly List<SoakCheck> _checks = SoakChecks.Create();
     private string? _logged;
 
     public SoakRun(World world, int seed, float frameSeconds = 1f / 60f)
@@ -24,6 +23,9 @@ public sealed class SoakRun
     }
 
     public float FrameSeconds { get; }
+
+    /// <summary>The invariants checked after every frame (by default the registered ones).</summary>
+    public IReadOnlyList<SoakCheck> Checks { get; init; } = SoakChecks.Create();
 
     public HeapWatch Heap { get; init; } = new();
 
@@ -71,7 +73,7 @@ public sealed class SoakRun
     private string? Check(long frame)
     {
         if (Volatile.Read(ref _logged) is { } logged) return logged;
-        foreach (var c in _checks)
+        foreach (var c in Checks)
         {
             string? problem;
             try { problem = c.Check(_world); }

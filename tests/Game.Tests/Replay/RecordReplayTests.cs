@@ -64,4 +64,35 @@ public sealed class RecordReplayTests
         File.Delete(a);
         File.Delete(b);
     }
+
+    /// <summary>An invariant random play soon breaks: it clicks the start screen's play button.</summary>
+    private sealed class StartScreenStays : SoakCheck
+    {
+        public override string Name => "the start screen stays";
+
+        public override string? Check(World world) => GameObject.FindObjectOfType<UIStartWindow>() is null ? "it closed" : null;
+    }
+
+    [Fact]
+    public void A_soak_that_breaks_an_invariant_leaves_a_recording_whose_replay_breaks_it_on_the_same_frame()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "soak-broken-" + Guid.NewGuid().ToString("N") + ".hgrec");
+        SoakRun.Result result;
+        using (var run = new Flow.GameRun(beforeScene: world => InputRecorder.Start(world, file, new RecordingHeader { Seed = 3 })))
+        {
+            result = new SoakRun(run.Host.World, 3) { Checks = [new StartScreenStays()] }.Run(seconds: 60, maxFrames: 20_000);
+            run.End();
+        }
+        Assert.Equal("the start screen stays: it closed", result.Violation);
+
+        using var run2 = new Flow.GameRun(beforeScene: world => InputReplayer.Start(world, RecordingReader.Open(file), [new StartScreenStays()]));
+        var replayer = (InputReplayer)run2.Host.World.FrameFeed!;
+        while (!run2.Host.World.QuitRequested) run2.Host.Step();
+        Assert.Null(replayer.Failure);
+        // The game run stepped one frame before the soak began; the recording holds it too.
+        Assert.Equal($"after frame {result.ViolationFrame + 1}: the start screen stays: it closed", replayer.Violation);
+        run2.End();
+        replayer.Dispose();
+        File.Delete(file);
+    }
 }
