@@ -12,6 +12,7 @@ public static class Registry
         new("services", ServicesBenchmarks.Run),
         new("motion", MotionBenchmarks.Run),
         new("ui", UiBenchmarks.Canvas),
+        new("focus", FocusBenchmarks.Run),
         new("storage", StorageBenchmarks.Run),
         new("physics", PhysicsBenchmarks.Run),
         new("navigation", NavigationBenchmarks.Run),

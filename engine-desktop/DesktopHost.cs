@@ -10,8 +10,8 @@ namespace Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
-    private bool _focused = true;
-    private bool _minimised;
+    private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
+    private bool _borderless;
     private bool _open;
 
     public DesktopHost(World world, int width = 1280, int height = 720, string title = "Hush Go")
@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
             ApplyTargetFrameRate();
             PollInput();
             World.Tick(Raylib.GetFrameTime());
+            ApplyWindowMode();
             n++;
             if (n == 1) ReportFirstFrame();
             if (frames is not null && n >= frames.Value) break;
@@ -92,19 +93,29 @@ public sealed class DesktopHost : IDisposable
         World.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
+    /// <summary>Follows <see cref="World.FullScreen"/>, which the game's settings and F11 or Alt+Enter change.</summary>
+    private void ApplyWindowMode()
+    {
+        if (World.FullScreen == _borderless) return;
+        _borderless = World.FullScreen;
+        Raylib.ToggleBorderlessWindowed();
+        SyncScreen();
+    }
+
+    /// <summary>Everything the player did since the last frame goes into the world's input state; the game reads only that.</summary>
     private void PollInput()
     {
-        SyncScreen();
-        // A replay supplies the input, the focus and the surface size of every frame itself.
+        // A replay supplies the input, the focus and the window's size of every frame itself.
         if (World.FrameFeed is { SuppliesInput: true }) return;
         var input = World.Input;
         foreach (var k in s_keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib.ToggleBorderlessWindowed();
-            SyncScreen();
+            World.FullScreen = !World.FullScreen;
+            ApplyWindowMode();
         }
+        input.SetWindow(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, World.ScreenHeight - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -112,19 +123,26 @@ public sealed class DesktopHost : IDisposable
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         PollTouches(input);
+        PollGamepad(input);
+    }
 
-        var focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
+    /// <summary>
+    /// The first pad Raylib knows (GLFW's built-in mappings give the standard layout). Raylib's
+    /// stick y grows downwards and its triggers run −1..1; the engine's y grows upwards and its
+    /// triggers run 0..1.
+    /// </summary>
+    private static void PollGamepad(InputState input)
+    {
+        var pad = -1;
+        for (var i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        input.SetGamepadConnected(pad >= 0);
+        foreach (var b in s_padButtons) input.SetGamepadButton(b, pad >= 0 && Raylib.IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)(int)b));
+        for (var a = 0; a < 6; a++)
         {
-            _focused = focused;
-            if (!focused) input.ReleaseAll();
-            World.NotifyFocus(focused);
-        }
-        var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            World.NotifyPause(minimised);
+            var v = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)a) : 0f;
+            if (a is 1 or 3) v = -v;
+            else if (a is 4 or 5 && pad >= 0) v = (v + 1f) * 0.5f; // triggers rest at −1 in Raylib
+            input.SetGamepadAxis((Engine.GamepadAxis)a, v);
         }
     }
 

@@ -194,6 +194,8 @@ public class UIMgr
     {
         if (a is not null) assets.ReleaseWith(a, obj);
         var window = obj.GetComponent<UIBase>() ?? obj.AddComponent<UIBase>();
+        // Every window keeps the keyboard and gamepad focus among its own controls while it is on top.
+        obj.GetOrAddComponent<FocusScope>();
         if (obj.RectTransform is { } rect && m_UIParentCache.TryGetValue(window.UIType, out var layer)) SetUIParent(rect, layer, true);
         window.GUID = GetNextGUID();
         m_UIOpening[window.GUID] = window;

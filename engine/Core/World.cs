@@ -79,6 +79,9 @@ public sealed partial class World
 
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Whether the game wants its window to cover the screen (borderless); the desktop host follows it.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Draws the frame; the headless host leaves it empty.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -138,6 +141,7 @@ public sealed partial class World
         RunPendingStarts();
 
         Input.BeginFrame();
+        ApplyWindowState();
         foreach (var s in _systems) Guard(s, static x => x.OnInput());
 
         c.FixedAccumulator += c.DeltaTime;
@@ -176,6 +180,18 @@ public sealed partial class World
         ProcessDestroys();
         foreach (var s in _systems) Guard(s, static x => x.EndFrame());
         feed?.AfterFrame(this);
+    }
+
+    /// <summary>The window's size, focus and minimising arrive with the input, so a recorded run replays them too.</summary>
+    private void ApplyWindowState()
+    {
+        if (Input.WindowWidth > 0 && Input.WindowHeight > 0)
+        {
+            ScreenWidth = Input.WindowWidth;
+            ScreenHeight = Input.WindowHeight;
+        }
+        if (Input.FocusChanged) NotifyFocus(Input.IsFocused);
+        if (Input.MinimisedChanged) NotifyPause(Input.IsMinimised);
     }
 
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>
@@ -501,24 +517,13 @@ public sealed partial class World
 
     // ----- application notifications -----
 
-    /// <summary>Whether the window has the focus, as the host last announced.</summary>
-    public bool Focused { get; private set; } = true;
-
-    /// <summary>Whether the application is paused (minimised), as the host last announced.</summary>
-    public bool Paused { get; private set; }
-
     public void NotifyFocus(bool focused)
     {
-        Focused = focused;
         Application.IsFocused = focused;
         Broadcast(Steps.OnApplicationFocus, c => c.OnApplicationFocus(focused));
     }
 
-    public void NotifyPause(bool paused)
-    {
-        Paused = paused;
-        Broadcast(Steps.OnApplicationPause, c => c.OnApplicationPause(paused));
-    }
+    public void NotifyPause(bool paused) => Broadcast(Steps.OnApplicationPause, c => c.OnApplicationPause(paused));
 
     private void Broadcast(Steps step, Action<Component> call)
     {

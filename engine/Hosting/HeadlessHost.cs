@@ -60,4 +60,22 @@ public sealed class HeadlessHost
         Release(key);
         Step();
     }
+
+    /// <summary>Holds a gamepad button for one frame and lets it go on the next (the pad counts as connected).</summary>
+    public void Tap(GamepadButton button)
+    {
+        World.Input.SetGamepadConnected(true);
+        World.Input.SetGamepadButton(button, true);
+        Step();
+        World.Input.SetGamepadButton(button, false);
+        Step();
+    }
+
+    /// <summary>Holds the left stick at (x, y), y up, until it is set again.</summary>
+    public void SetLeftStick(float x, float y)
+    {
+        World.Input.SetGamepadConnected(true);
+        World.Input.SetGamepadAxis(GamepadAxis.LeftX, x);
+        World.Input.SetGamepadAxis(GamepadAxis.LeftY, y);
+    }
 }

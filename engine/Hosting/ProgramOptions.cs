@@ -31,7 +31,9 @@ public sealed class ProgramOptions
           --collect-log          also copy every log line to logs/collected.log in the data folder
           --help                 show this help
 
-        Keys: arrow keys or WASD move, F11 or Alt+Enter toggle fullscreen, Esc opens menus.
+        Keys: arrow keys or WASD move, Esc or P pauses (and goes back in menus), arrows or Tab
+        choose and Return or Space press in menus, F11 or Alt+Enter toggle fullscreen.
+        A gamepad works too: left stick or d-pad, A, B, Start.
         """;
 
     public bool Headless { get; set; }

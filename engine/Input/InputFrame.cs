@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Everything a host hands the world for one frame: the frame's real seconds, the raw input it
-/// wrote (keys held, pointer, mouse buttons, scroll, typed text, touches), window focus, whether
-/// the window is minimised, and the drawing surface's size. A recording is one of these per frame
-/// (docs/replay.md); <see cref="Capture"/> reads one off a world and <see cref="Apply"/> puts one back.
+/// Everything a host hands the world for one frame: the frame's real seconds and the whole raw
+/// input state it wrote (keys held, pointer, mouse buttons, scroll, typed text, touches, the
+/// gamepad's buttons and axes, and the window's size, focus and minimising). A recording is one
+/// of these per frame (docs/replay.md); <see cref="Capture"/> reads one off a world and
+/// <see cref="Apply"/> puts one back in place of the host's.
 /// </summary>
 public sealed class InputFrame
 {
@@ -23,9 +24,11 @@ public sealed class InputFrame
         Text = 1 << 5,
         Touches = 1 << 6,
         Focus = 1 << 7,
-        Paused = 1 << 8,
-        Screen = 1 << 9,
-        All = (1 << 10) - 1,
+        Minimised = 1 << 8,
+        Window = 1 << 9,
+        PadButtons = 1 << 10,
+        PadAxes = 1 << 11,
+        All = (1 << 12) - 1,
     }
 
     public const int MaxTouches = 32;
@@ -47,37 +50,32 @@ public sealed class InputFrame
 
     public readonly List<Touch> Touches = [];
 
+    public bool PadConnected;
+
+    /// <summary>Codes of the gamepad buttons held, in ascending order.</summary>
+    public readonly List<int> PadButtons = [];
+
+    /// <summary>The gamepad's axes by <see cref="GamepadAxis"/> value.</summary>
+    public readonly float[] PadAxes = new float[InputState.GamepadAxisCount];
+
+    /// <summary>The window's size as the host reported it (0 × 0: none reported, the world keeps its own).</summary>
+    public int WindowWidth;
+
+    public int WindowHeight;
+
     public bool Focused = true;
 
-    public bool Paused;
-
-    public int ScreenWidth = 1280;
-
-    public int ScreenHeight = 720;
+    public bool Minimised;
 
     /// <summary>Reads what the host wrote for the coming frame; <paramref name="seconds"/> is the frame time it passed.</summary>
     public void Capture(World world, float seconds)
     {
         Seconds = seconds;
         world.Input.CaptureRaw(this);
-        Focused = world.Focused;
-        Paused = world.Paused;
-        ScreenWidth = world.ScreenWidth;
-        ScreenHeight = world.ScreenHeight;
     }
 
-    /// <summary>
-    /// Puts this frame into the world in place of what the host wrote: the surface size, then focus
-    /// and pause changes announced as a host announces them, then the raw input as it stood after them.
-    /// </summary>
-    public void Apply(World world)
-    {
-        world.ScreenWidth = ScreenWidth;
-        world.ScreenHeight = ScreenHeight;
-        if (Focused != world.Focused) world.NotifyFocus(Focused);
-        if (Paused != world.Paused) world.NotifyPause(Paused);
-        world.Input.ApplyRaw(this);
-    }
+    /// <summary>Puts this frame into the world in place of what the host wrote.</summary>
+    public void Apply(World world) => world.Input.ApplyRaw(this);
 
     /// <summary>The fields in which this frame differs from <paramref name="before"/>.</summary>
     public Field DifferencesFrom(InputFrame before)
@@ -91,8 +89,10 @@ public sealed class InputFrame
         if (!string.Equals(Text, before.Text, StringComparison.Ordinal)) f |= Field.Text;
         if (!Touches.SequenceEqual(before.Touches)) f |= Field.Touches;
         if (Focused != before.Focused) f |= Field.Focus;
-        if (Paused != before.Paused) f |= Field.Paused;
-        if (ScreenWidth != before.ScreenWidth || ScreenHeight != before.ScreenHeight) f |= Field.Screen;
+        if (Minimised != before.Minimised) f |= Field.Minimised;
+        if (WindowWidth != before.WindowWidth || WindowHeight != before.WindowHeight) f |= Field.Window;
+        if (PadConnected != before.PadConnected || !PadButtons.SequenceEqual(before.PadButtons)) f |= Field.PadButtons;
+        if (!PadAxes.AsSpan().SequenceEqual(before.PadAxes)) f |= Field.PadAxes;
         return f;
     }
 
@@ -107,9 +107,13 @@ public sealed class InputFrame
         other.Text = Text;
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
+        other.PadConnected = PadConnected;
+        other.PadButtons.Clear();
+        other.PadButtons.AddRange(PadButtons);
+        PadAxes.CopyTo(other.PadAxes, 0);
+        other.WindowWidth = WindowWidth;
+        other.WindowHeight = WindowHeight;
         other.Focused = Focused;
-        other.Paused = Paused;
-        other.ScreenWidth = ScreenWidth;
-        other.ScreenHeight = ScreenHeight;
+        other.Minimised = Minimised;
     }
 }

@@ -24,3 +24,21 @@ public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventDa
 
 /// <summary>Receives mouse-wheel turns while the pointer is over this object.</summary>
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+
+/// <summary>Hears that keyboard focus came to this control.</summary>
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(NavigationEventData eventData); }
+
+/// <summary>Hears that keyboard focus left this control.</summary>
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(NavigationEventData eventData); }
+
+/// <summary>Receives the arrow keys, the d-pad and the stick while this control has the focus.</summary>
+public interface IMoveHandler : IEventSystemHandler { void OnMove(NavigationEventData eventData); }
+
+/// <summary>Receives Return, Space or the gamepad's A while this control has the focus.</summary>
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(NavigationEventData eventData); }
+
+/// <summary>
+/// Receives Esc or the gamepad's B: sent to the focused control, or else to the top window, and
+/// from there up to the nearest object that handles it (usually the window, which goes back).
+/// </summary>
+public interface ICancelHandler : IEventSystemHandler { void OnCancel(NavigationEventData eventData); }

@@ -10,9 +10,10 @@ namespace Engine;
 /// drag on each move, and at the release up, click (when the release is over the object that
 /// took the press, after a drag too), drop and end drag, in that order. An event goes to the
 /// components of the hit object, or of its nearest ancestor that handles that event.
-/// Enter activates the selected button.
+/// Keyboard and gamepad navigation (focus, the focus ring, move, submit, cancel) follows the
+/// pointer in the same step; see EventSystem.Navigation.cs.
 /// </summary>
-public sealed class EventSystem : WorldSystem
+public sealed partial class EventSystem : WorldSystem
 {
     private readonly PointerEventData _pointer = new();
     private readonly List<IPointerRaycaster> _raycasters = [];
@@ -36,8 +37,6 @@ public sealed class EventSystem : WorldSystem
     public PointerEventData Pointer => _pointer;
 
     public GameObject? CurrentSelectedGameObject => EngineObject.Alive(_selected) ? _selected : null;
-
-    public void SetSelectedGameObject(GameObject? go) => _selected = go;
 
     /// <summary>Whether the pointer is over something that takes pointer hits.</summary>
     public bool IsPointerOverGameObject() => EngineObject.Alive(_pointer.PointerEnter);
@@ -78,6 +77,7 @@ public sealed class EventSystem : WorldSystem
         if (!SendEvents)
         {
             CancelPress(data);
+            ProcessNavigation(input);
             return;
         }
         data.Reset();
@@ -95,11 +95,11 @@ public sealed class EventSystem : WorldSystem
         if (input.GetMouseButton(0)) ProcessDrag(data);
         if (data.ScrollDelta != Vector2.Zero && over is not null) ExecuteHierarchy(over, Kind.Scroll, data);
 
-        if (input.GetKeyDown(KeyCode.Enter) && !input.GetKey(KeyCode.LeftAlt) && !input.GetKey(KeyCode.RightAlt))
-        {
-            if (CurrentSelectedGameObject?.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) b.Press();
-        }
+        ProcessNavigation(input);
     }
+
+    /// <summary>Ends a press or drag in progress as if the pointer had gone (a drag gets its end); used when the game pauses.</summary>
+    public void CancelPointer() => CancelPress(_pointer);
 
     private void Press(PointerEventData data, RaycastResult hit)
     {
@@ -111,7 +111,8 @@ public sealed class EventSystem : WorldSystem
         data.PointerPressRaycast = hit;
 
         var selectable = go?.GetComponentInParent<Selectable>();
-        _selected = selectable is not null && selectable.IsInteractable() ? selectable.GameObject : null;
+        ShowFocus(false);
+        Select(selectable is not null && selectable.IsInteractable() ? selectable.GameObject : null, auto: false);
 
         var pressed = go is null ? null : ExecuteHierarchy(go, Kind.Down, data) ?? GetHandler(go, Kind.Click);
         var now = World.Clock.RealTime;

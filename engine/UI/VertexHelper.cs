@@ -72,12 +72,47 @@ public sealed class VertexHelper
             AddTriangle(p0, Uv(p0, rect, uv), poly[i], Uv(poly[i], rect, uv), poly[i + 1], Uv(poly[i + 1], rect, uv));
     }
 
-    private int Corner(int n, Vector2 centre, float r, float fromDeg, int seg)
+    /// <summary>
+    /// The outline of a rounded rectangle: a band <paramref name="thickness"/> wide inside
+    /// <paramref name="rect"/>, whose inner edge keeps the corners concentric (focus rings, frames).
+    /// </summary>
+    public void AddRoundedRing(Rect rect, float radius, float thickness)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
+        thickness = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        radius = Math.Clamp(radius, thickness, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var inner = Rect.MinMax(rect.XMin + thickness, rect.YMin + thickness, rect.XMax - thickness, rect.YMax - thickness);
+        var innerRadius = radius - thickness;
+        var seg = Math.Clamp((int)(radius / 3f) + 3, 3, 14);
+        var n = Contour(_polygon, rect, radius, seg);
+        Contour(_clipped, inner, innerRadius, seg);
+        var uv = Vector2.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            AddTriangle(_polygon[i], uv, _polygon[j], uv, _clipped[j], uv);
+            AddTriangle(_polygon[i], uv, _clipped[j], uv, _clipped[i], uv);
+        }
+    }
+
+    /// <summary>Points around a rounded rectangle, the same count for any radius (0 repeats the corner point).</summary>
+    private static int Contour(Vector2[] into, Rect rect, float radius, int seg)
+    {
+        var n = 0;
+        n = Corner(into, n, new Vector2(rect.XMin + radius, rect.YMin + radius), radius, 180f, seg);
+        n = Corner(into, n, new Vector2(rect.XMax - radius, rect.YMin + radius), radius, 270f, seg);
+        n = Corner(into, n, new Vector2(rect.XMax - radius, rect.YMax - radius), radius, 0f, seg);
+        return Corner(into, n, new Vector2(rect.XMin + radius, rect.YMax - radius), radius, 90f, seg);
+    }
+
+    private int Corner(int n, Vector2 centre, float r, float fromDeg, int seg) => Corner(_polygon, n, centre, r, fromDeg, seg);
+
+    private static int Corner(Vector2[] into, int n, Vector2 centre, float r, float fromDeg, int seg)
     {
         for (var i = 0; i <= seg; i++)
         {
             var a = (fromDeg + 90f * i / seg) * MathUtil.Deg2Rad;
-            _polygon[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            into[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
         return n;
     }

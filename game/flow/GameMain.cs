@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using InformationCollection;
 using ZQBasic.AD;
@@ -21,6 +22,12 @@ public class GameMain : Component
     [NonSerialized] public RankConnect? RankConnect;
     [NonSerialized] public ICMgr? ICMgr;
     [NonSerialized] public ADCenter? ADCenter;
+    [NonSerialized] public GameAudio? Audio;
+    [NonSerialized] private GameObject? _frameRate;
+    [NonSerialized] private GameSettings? _settings;
+
+    /// <summary>The frame-rate counter's object, active while the setting shows it.</summary>
+    public GameObject? FrameRateCounter => _frameRate;
 
     protected override void Awake()
     {
@@ -52,13 +59,69 @@ public class GameMain : Component
         ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
-        HushgoGameMgr.Instance.GoGameByLevel(UserData.Instance.playerLocalData.CurLevel, GameState.Hall, false);
+        Audio = new GameAudio(AudioMgr.Create(Assets));
+        _frameRate = MakeFrameRateCounter(UIMgr?.GetUIParent(UIType.TopUI));
+        _settings = GameSettings.Current;
+        _settings.Changed += ApplySettings;
+        ApplySettings();
+        HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
+    /// <summary>
+    /// The frame-rate counter (<see cref="GameFps"/> draws its black digits at the top right) on a
+    /// cream plate, so it reads over the dark scene.
+    /// </summary>
+    private static GameObject MakeFrameRateCounter(Transform? layer)
+    {
+        var go = GameObject.CreateUI("FrameRate", layer);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
+        rt.SizeDelta = new Vector2(76, 50);
+        rt.AnchoredPosition = Vector2.Zero;
+        var plate = go.AddComponent<Image>();
+        plate.Color = new Color(1f, 0.965f, 0.898f, 0.85f);
+        plate.CornerRadius = 12;
+        plate.RaycastTarget = false;
+        go.AddComponent<GameFps>();
+        return go;
+    }
+
+    /// <summary>The stored level; one below 1 (a damaged or hand-edited store) is stored as 1.</summary>
+    private static int StoredLevel()
+    {
+        var data = UserData.Instance.playerLocalData;
+        if (data.CurLevel < 1)
+        {
+            Log.Warning($"The stored level {data.CurLevel} is below 1; level 1 is stored instead.");
+            data.CurLevel = 1;
+        }
+        return data.CurLevel;
+    }
+
+    /// <summary>Puts the player's settings into effect: volumes, fullscreen, the frame-rate counter.</summary>
+    public void ApplySettings()
+    {
+        var s = _settings ?? GameSettings.Current;
+        Screen.FullScreen = s.FullScreen;
+        Audio?.SetVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
+        if (Alive(_frameRate)) _frameRate.SetActive(s.ShowFps);
     }
 
     protected override void Update()
     {
         NetMgr?.OnUpdate();
         ADCenter?.OnUpdate();
+        // F11 and Alt+Enter switch the window without the settings window: remember that too.
+        if (_settings is { } settings && Screen.FullScreen != settings.FullScreen) settings.FullScreen = Screen.FullScreen;
+        Audio?.Update(HushgoGameMgr.Instance.CurGame?.curGameState);
+    }
+
+    /// <summary>At the end of the run: the settings are no longer followed and the sounds are released.</summary>
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.Changed -= ApplySettings;
+        Audio?.Dispose();
+        Audio = null;
     }
 }

@@ -58,6 +58,9 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
 
     protected override void Update() => allGametime += Time.DeltaTime;
 
+    /// <summary>The level a start with <paramref name="stored"/> plays: the program's --level override, else the stored level (at least 1).</summary>
+    public int LevelToPlay(int stored) => Math.Max(1, GoLevel != -1 ? GoLevel : stored);
+
     /// <summary>Asks for a level change behind the transition window.</summary>
     public void GoGameByLevel(int level, GameState gameState, bool showCutTo)
     {
@@ -78,8 +81,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
             Log.Error("The level-change event lacks its level, gameState or showCutTo argument; it is ignored.");
             return;
         }
-        var level = GoLevel != -1 ? GoLevel : requested;
-        if (level < 1) level = 1;
+        var level = LevelToPlay(requested);
         if (showCutTo)
         {
             if (CurGame is { } old) DestroyImmediate(old.GameObject);
@@ -125,6 +127,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (iswin)
         {
             RecourLevelData("Level_Success", levelText, timeText);
+            GameMain.Ins?.Audio?.PlayWon();
             var window = ui?.CreateUIByPath<UISettlement>(UIResourcePath.UISettlement, true);
             UserData.Instance.playerLocalData.CurLevel = game.curLevel + 1;
             window?.SetData(true, roleType);
@@ -134,6 +137,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         else
         {
             RecourLevelData("Level_Failed", levelText, timeText);
+            GameMain.Ins?.Audio?.PlayCaught();
             var window = ui?.CreateUIByPath<UISettlement>(UIResourcePath.UISettlement, true);
             window?.SetData(false, roleType);
             game.ChangeGameState(GameState.Defeate);

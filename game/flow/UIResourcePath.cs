@@ -8,4 +8,6 @@ public static class UIResourcePath
     public const string UISimpleMsg = "UIWindow/UISimpleMsg";
     public const string UICutTo = "UIWindow/UICutTo";
     public const string UIStartWindow = "UIWindow/UIStartWindow";
+    public const string UIPause = "UIWindow/UIPause";
+    public const string UISetting = "UIWindow/UISetting";
 }

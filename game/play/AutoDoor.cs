@@ -40,6 +40,7 @@ public class AutoDoor : TriigerPropBase
     public void DoSomthing()
     {
         if (Alive(ani)) ani.Play(aniname[isTrigger ? 0 : 1]);
+        GameAudio.Play(GameSounds.DoorOpen);
         buttontween.Kill();
         var b = Alive(button) ? button.Transform : null;
         if (isTrigger)

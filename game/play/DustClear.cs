@@ -54,6 +54,7 @@ public class DustClear : UnitBase
     {
         if (!IsPlaying() || obj.GameObject.Layer != Layers.Child || isTringer) return;
         isTringer = true;
+        GameAudio.Play(GameSounds.RobotCall);
         PostBeacon();
         if (Alive(dollyCart)) dollyCart.Speed = 0f;
         HidPathInfo();

@@ -4,9 +4,12 @@ using Engine;
 /// <summary>
 /// The on-screen joystick. Turns drags into a direction, an angle and two axis values and keeps the knob
 /// within its radius. Floating (<see cref="isMove"/>) it jumps under the finger on its parent panel and goes
-/// back to its place when the drag ends. The arrow keys and W, A, S, D feed the same direction and input
-/// callbacks while no drag is going on, so a desktop player steers with the keyboard.
-/// The base, the knob and the marker share one parent whose origin is the canvas's lower-left corner.
+/// back to its place when the drag ends: the base lands where the press began and the marker where the
+/// pointer is, so even a drag that covers its whole way in one frame steers at once. The arrow keys,
+/// W, A, S, D, the gamepad's left stick and its d-pad feed the same direction and input callbacks while
+/// no drag is going on (and nothing while the game is paused), so a desktop player steers without the pointer.
+/// The base, the knob and the marker share one parent whose origin is the canvas's lower-left corner; the
+/// screen-to-canvas ratios are taken again for every placement, so they follow the window's size.
 /// </summary>
 public class JoysticksPanel : Component
 {
@@ -51,9 +54,15 @@ public class JoysticksPanel : Component
         var canvas = GameObject.FindObjectOfType<HushgoGameMgr>()?.mainCanvas;
         if (!Alive(canvas)) canvas = GetComponentInParent<Canvas>()?.RootCanvas;
         canvasRect = canvas?.Transform as RectTransform;
+        UpdateRatios();
+    }
+
+    /// <summary>Canvas units per screen pixel, from the canvas's size and the main camera's (the window's) size now.</summary>
+    private void UpdateRatios()
+    {
         var cam = Camera.Main;
         float w = cam?.PixelWidth ?? Screen.Width, h = cam?.PixelHeight ?? Screen.Height;
-        if (canvasRect is not null && w > 0 && h > 0)
+        if (canvasRect is not null && Alive(canvasRect) && w > 0 && h > 0)
         {
             xSreenWRadio = canvasRect.Rect.Width / w;
             yScreenHRadio = canvasRect.Rect.Height / h;
@@ -100,7 +109,7 @@ public class JoysticksPanel : Component
     protected override void Update()
     {
         if (_dragging) return;
-        var v = KeyboardVector();
+        var v = Time.TimeScale > 0f ? SteeringVector() : Vector2.Zero;
         if (v != Vector2.Zero)
         {
             if (!_keyHeld)
@@ -115,6 +124,26 @@ public class JoysticksPanel : Component
             _keyHeld = false;
             BeginJoysticks?.Invoke(false);
         }
+    }
+
+    /// <summary>The keys' steering, else the gamepad's (d-pad, then the left stick outside its dead zone): x right, y forward.</summary>
+    public static Vector2 SteeringVector()
+    {
+        var v = KeyboardVector();
+        if (v != Vector2.Zero) return v;
+        if (Input.GetGamepadButton(GamepadButton.DpadRight)) v.X += 1f;
+        if (Input.GetGamepadButton(GamepadButton.DpadLeft)) v.X -= 1f;
+        if (Input.GetGamepadButton(GamepadButton.DpadUp)) v.Y += 1f;
+        if (Input.GetGamepadButton(GamepadButton.DpadDown)) v.Y -= 1f;
+        return v != Vector2.Zero ? v : Input.LeftStick;
+    }
+
+    /// <summary>Lets go of key or gamepad steering at once (the game pauses); the keys take over again when the game runs.</summary>
+    public void ReleaseInput()
+    {
+        if (!_keyHeld) return;
+        _keyHeld = false;
+        BeginJoysticks?.Invoke(false);
     }
 
     /// <summary>The steering of the arrow keys and W, A, S, D: x right, y up the screen (forward); opposite keys cancel.</summary>
@@ -133,6 +162,8 @@ public class JoysticksPanel : Component
     public void OnBeginDragEvent(PointerEventData data)
     {
         TakeOverFromKeys();
+        // The marker starts where the pointer is, so the first drag event already has a direction.
+        if (handlerbarRect is not null) TransfomToWispPos(handlerbarRect);
         BeginJoysticks?.Invoke(true);
     }
 
@@ -141,10 +172,11 @@ public class JoysticksPanel : Component
         TakeOverFromKeys();
         if (isMove && rectTransform is not null)
         {
-            TransfomToWispPos(rectTransform);
-            // The marker and knob come along, so the first direction is zero rather than pointing back at the rest place.
+            // The base lands where the press began and the knob with it; the marker goes where the pointer is
+            // now, so a drag that got its whole way in one frame steers from its first drag event.
+            PlaceAt(rectTransform, data.PressPosition);
+            if (barRect is not null) PlaceAt(barRect, data.PressPosition);
             if (handlerbarRect is not null) TransfomToWispPos(handlerbarRect);
-            if (barRect is not null) TransfomToWispPos(barRect);
         }
         BeginJoysticks?.Invoke(true);
         isEnter = true;
@@ -202,10 +234,12 @@ public class JoysticksPanel : Component
     }
 
     /// <summary>Places <paramref name="target"/> under the pointer, converting screen pixels to canvas units.</summary>
-    public void TransfomToWispPos(RectTransform target)
+    public void TransfomToWispPos(RectTransform target) => PlaceAt(target, Input.MousePosition);
+
+    private void PlaceAt(RectTransform target, Vector2 screen)
     {
-        var p = Input.MousePosition;
-        target.AnchoredPosition = new Vector2(p.X * xSreenWRadio, p.Y * yScreenHRadio);
+        UpdateRatios();
+        target.AnchoredPosition = new Vector2(screen.X * xSreenWRadio, screen.Y * yScreenHRadio);
     }
 
     private static Vector2 ToXY(Vector3 v) => new(v.X, v.Y);

@@ -9,5 +9,6 @@ public class KeyDoor : TriigerPropBase
         var player = HushgoGameMgr.Instance.Player;
         if (player is null || player.levelProp.keyCount <= 0) return;
         if (Alive(ani)) ani.Play("Open");
+        GameAudio.Play(GameSounds.DoorOpen);
     }
 }

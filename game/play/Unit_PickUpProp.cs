@@ -12,6 +12,7 @@ public class Unit_PickUpProp : UnitBase
         args.AddOrReplaceMessage("UnitType", unitType);
         // Listeners see the counts as they were before this item.
         EventManager.PostEvent(DefineVales.Event_PickUPProp_Key, args, true);
+        GameAudio.Play(GameSounds.PickUp);
         var player = CurrentPlayer();
         if (player is null) return;
         var prop = player.levelProp;

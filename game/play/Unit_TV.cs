@@ -43,6 +43,7 @@ public class Unit_TV : UnitBase
         args.AddOrReplaceMessage("UnitType", unitType);
         if (isTringer)
         {
+            GameAudio.Play(GameSounds.TvOn);
             args.AddOrReplaceMessage("IsFind", true);
             args.AddOrReplaceMessage("Beacon", findTarget);
             args.AddOrReplaceMessage("Distance", callRadus);

@@ -5,13 +5,16 @@ using Engine;
 using ZQBasic.UI;
 
 /// <summary>
-/// The window shown while a level is played: slides in the level banner, steers the child from the joystick
-/// (or the keyboard through it), shows a flying icon for each catnip, sausage or gold picked up and removes it
-/// when the item is used, and restarts the level from its button. A restart reuses this window; when it finds
-/// a rebuilt level it empties the item row, since the new child carries nothing. While the child walks it
-/// leaves footprints every <see cref="T"/> seconds from the effect pool.
+/// The window shown while a level is played: slides the level banner across from one edge to the other,
+/// steers the child from the joystick (or the keys and the gamepad through it), shows each catnip, sausage or
+/// gold picked up in the item row (one icon per kind, side by side, with a count) and takes it away when it is
+/// used, and restarts the level from its button. Esc, the gamepad's Start or B, P, or the window losing the
+/// focus pause the game (see <see cref="UIPause"/>). On the first level a hint of the controls shows until the
+/// child first moves; the on-screen joystick shows only while the pointer is the device in use. A restart
+/// reuses this window; when it finds a rebuilt level it empties the item row, since the new child carries
+/// nothing. While the child walks it leaves footprints (and footsteps) every <see cref="T"/> seconds.
 /// </summary>
-public class UIGameing : UIBase
+public partial class UIGameing : UIBase, ICancelHandler
 {
     public JoysticksPanel? joysticksPanel;
     [NonSerialized] public Player? player;
@@ -20,6 +23,8 @@ public class UIGameing : UIBase
     public Transform? groptr;
     public GameObject? copyItem;
     public Button? retryBtn;
+    public ControlsHint? controlsHint;
+    public CanvasGroup? joystickLook;
     [NotSaved] public Vector3 lookDir;
     public float T = 0.3f;
     [NotSaved] public float time;
@@ -36,9 +41,8 @@ public class UIGameing : UIBase
     protected override void Start()
     {
         StartCoroutine(BannerRoutine());
-        var levelText = "level " + UserData.Instance.playerLocalData.CurLevel.ToString(CultureInfo.InvariantCulture);
-        if (curLeveltxt is not null) curLeveltxt.Text = levelText;
-        if (levelAni is not null && levelAni.GameObject.GetComponentInChildren<Label>(true) is { } bannerText) bannerText.Text = levelText;
+        ShowLevel();
+        controlsHint?.GameObject.SetActive(PlayedLevel() == 1);
         if (joysticksPanel is not null)
         {
             joysticksPanel.UpdateDir = OnUpdateDir;
@@ -55,14 +59,38 @@ public class UIGameing : UIBase
         if (HushgoGameMgr.Instance.CurGame is { } game) HushgoGameMgr.Instance.GoGameByLevel(game.curLevel, GameState.Gameing, true);
     }
 
+    /// <summary>The level being played (the --level override included), or the one about to be.</summary>
+    private static int PlayedLevel()
+    {
+        var mgr = HushgoGameMgr.Instance;
+        return mgr.CurGame?.curLevel is > 0 and var n ? n : mgr.LevelToPlay(UserData.Instance.playerLocalData.CurLevel);
+    }
+
+    private void ShowLevel()
+    {
+        var levelText = "level " + PlayedLevel().ToString(CultureInfo.InvariantCulture);
+        if (curLeveltxt is not null) curLeveltxt.Text = levelText;
+        if (levelAni is not null && levelAni.GameObject.GetComponentInChildren<Label>(true) is { } bannerText) bannerText.Text = levelText;
+    }
+
+    /// <summary>The banner comes in from beyond the left edge, rests in the middle and leaves beyond the right edge.</summary>
     private IEnumerator BannerRoutine()
     {
         if (levelAni is null) yield break;
-        levelAni.LocalPosition = new Vector3(-700f, 500f, 0f);
+        levelAni.LocalPosition = new Vector3(-BannerOffX(), 500f, 0f);
         yield return new WaitForSeconds(0.5f);
         levelAni.DOLocalMoveX(0f, 0.2f);
         yield return new WaitForSeconds(1.5f);
-        levelAni.DOLocalMoveX(700f, 0.3f);
+        levelAni.DOLocalMoveX(BannerOffX(), 0.3f);
+    }
+
+    /// <summary>How far from the middle the banner is wholly off the canvas, its shadow included (the canvas widens on wide screens).</summary>
+    public float BannerOffX()
+    {
+        if (levelAni is not RectTransform banner) return 700f;
+        var canvas = GetComponentInParent<Canvas>()?.RootCanvas.RectTransform;
+        var halfCanvas = canvas is not null ? canvas.Rect.Width / 2f : 640f;
+        return halfCanvas + banner.Rect.Width * MathF.Abs(banner.LocalScale.X) / 2f + 16f;
     }
 
     protected override void Update()
@@ -74,8 +102,12 @@ public class UIGameing : UIBase
         {
             _level = game;
             ClearItems();
+            ShowLevel();
         }
+        FollowDevice();
         if (game.curGameState != GameState.Gameing) return;
+        FollowPauseKeys();
+        if (IsPaused) return;
         if (!Alive(player)) player = mgr.Player;
         if (player is null) return;
         if (isInput)
@@ -97,6 +129,7 @@ public class UIGameing : UIBase
                 if (Alive(body)) body.Position = target;
                 else player.Transform.Position = target;
                 FootUpdate();
+                DismissHint();
             }
             player.PlayAni(1);
             if (player.isHide) player.GoState(PlayerState.Walk);
@@ -122,67 +155,6 @@ public class UIGameing : UIBase
         if (type is UnitType.Catnip or UnitType.Sausage or UnitType.Gold) PickUpSting(type);
     }
 
-    public void PickUpSting(UnitType unitType)
-    {
-        if (copyItem is null) return;
-        var icon = Instantiate(copyItem, Transform);
-        _icons.Add(icon);
-        var sprites = HushgoGameMgr.Instance.propSprite;
-        var index = (int)unitType;
-        if (icon.Transform.ChildCount > 0 && icon.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } picture)
-            picture.Sprite = index < sprites.Length ? sprites[index] : null;
-        var from = player is not null ? player.Transform.Position : HushgoGameMgr.Instance.Player?.Transform.Position;
-        if (from is { } world && Camera.Main is { } cam)
-        {
-            var screen = cam.WorldToScreenPoint(world);
-            icon.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
-        }
-        icon.Transform.LocalScale = Vector3.One;
-        icon.SetActive(true);
-        if (groptr is not null)
-        {
-            var row = groptr;
-            icon.Transform.DOMove(row.Position, 0.6f).SetEase(Ease.Linear).OnComplete(() => Land(icon, row));
-        }
-        unitDic[unitType] = icon;
-    }
-
-    private static void Land(GameObject icon, Transform row)
-    {
-        if (!Alive(icon) || !Alive(row)) return;
-        icon.Transform.SetParent(row, true);
-        if (icon.Transform.ChildCount > 1 && icon.Transform.GetChild(1).GameObject.GetComponent<IconFlash>() is { } flash) flash.Play();
-    }
-
-    /// <summary>
-    /// Fades out the icon tracked when the use arrives and destroys that one; the map forgets it only if
-    /// no newer icon of the type has taken its place during the fade.
-    /// </summary>
-    public void OnUseProp(EventMessageArgs obj)
-    {
-        if (obj.GetMessage("UnitType") is not UnitType type) return;
-        if (!unitDic.TryGetValue(type, out var icon) || !Alive(icon)) return;
-        void Done()
-        {
-            if (unitDic.TryGetValue(type, out var now) && ReferenceEquals(now, icon)) unitDic.Remove(type);
-            _icons.Remove(icon);
-            if (Alive(icon)) Destroy(icon);
-        }
-        if (icon.GetComponent<Image>() is { } image) image.DOFade(0f, 0.3f).SetLink(icon).OnComplete(Done);
-        else Done();
-    }
-
-    /// <summary>Removes every icon of the previous attempt.</summary>
-    public void ClearItems()
-    {
-        for (var i = 0; i < _icons.Count; i++)
-        {
-            if (Alive(_icons[i])) Destroy(_icons[i]);
-        }
-        _icons.Clear();
-        unitDic.Clear();
-    }
-
     public void FootUpdate()
     {
         time -= Time.DeltaTime;
@@ -195,6 +167,7 @@ public class UIGameing : UIBase
     {
         if (player is null) return;
         isRight = !isRight;
+        GameAudio.Play(isRight ? GameSounds.FootstepLeft : GameSounds.FootstepRight);
         var effect = EffectPool.Instance.CreateEffectByName(T + 0.2f, isRight ? footPrintName[0] : footPrintName[1]);
         if (effect is null) return;
         var foot = player.footPos is not null ? player.footPos.Position : player.Transform.Position;

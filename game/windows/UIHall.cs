@@ -3,17 +3,24 @@ using System.Numerics;
 using Engine;
 using ZQBasic.UI;
 
-/// <summary>The lobby: the stored level and a start button that plays it.</summary>
+/// <summary>
+/// The lobby: the level the start button plays (the stored one, or the one the program's
+/// --level flag forces), the start button, which has the keyboard focus, and the settings.
+/// </summary>
 public class UIHall : UIBase
 {
     public Button? goGame;
     public Label? curLeveltxt;
     public RectTransform? tween;
+    public Button? settingsBtn;
 
     protected override void Start()
     {
         var level = UserData.Instance.playerLocalData.CurLevel;
-        if (curLeveltxt is not null) curLeveltxt.Text = "level " + level.ToString(CultureInfo.InvariantCulture);
+        var shown = HushgoGameMgr.Instance.LevelToPlay(level);
+        if (curLeveltxt is not null) curLeveltxt.Text = "level " + shown.ToString(CultureInfo.InvariantCulture);
+        if (goGame is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = goGame;
+        settingsBtn?.OnClick.AddListener(() => GameMain.Ins?.UIMgr?.CreateUIByPath(UIResourcePath.UISetting, true));
         goGame?.OnClick.AddListener(() =>
         {
             HushgoGameMgr.Instance.GoGameByLevel(level, GameState.Gameing, false);

@@ -3,8 +3,11 @@ using System.Numerics;
 using Engine;
 using ZQBasic.UI;
 
-/// <summary>The end-of-level window: win or fail picture, the played level, continue and back-to-lobby.</summary>
-public class UISettlement : UIBase
+/// <summary>
+/// The end-of-level window: win or fail picture, the played level, continue and back-to-lobby.
+/// Continue has the keyboard focus; Esc (or the gamepad's B) goes back to the lobby.
+/// </summary>
+public class UISettlement : UIBase, ICancelHandler
 {
     public Button? goOnBtn;
     public Button? retryBtn;
@@ -29,6 +32,7 @@ public class UISettlement : UIBase
         var played = HushgoGameMgr.Instance.CurGame?.curLevel ?? 0;
         if (level is not null) level.Text = "Level " + played.ToString(CultureInfo.InvariantCulture);
         var target = UserData.Instance.playerLocalData.CurLevel;
+        if (goOnBtn is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = goOnBtn;
         goOnBtn?.OnClick.AddListener(() =>
         {
             HushgoGameMgr.Instance.GoGameByLevel(target, GameState.Gameing, true);
@@ -51,4 +55,6 @@ public class UISettlement : UIBase
         }
         failFace?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
     }
+
+    public void OnCancel(NavigationEventData eventData) => retryBtn?.Press();
 }

@@ -11,7 +11,12 @@ public class UIStartWindow : UIBase
 
     protected override void Start()
     {
-        play?.OnClick.AddListener(() => Transform.DOScale(0f, 0.3f).OnComplete(Close));
+        play?.OnClick.AddListener(() =>
+        {
+            // Return pressed twice while it shrinks must not start a second close.
+            play.Interactable = false;
+            Transform.DOScale(0f, 0.3f).OnComplete(Close);
+        });
         tween?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
     }
 }

@@ -14,6 +14,7 @@ public static class InProcessGame
         SettingsStore.CloseCurrent();
         SettingsStore.Current = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName));
         UserData.Forget();
+        GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
         // The analytics clients start once per process; a run here stands for a fresh start.

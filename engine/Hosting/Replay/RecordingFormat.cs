@@ -90,12 +90,19 @@ internal static class RecordingFormat
             }
         }
         if ((changed & InputFrame.Field.Focus) != 0) s.WriteByte(f.Focused ? (byte)1 : (byte)0);
-        if ((changed & InputFrame.Field.Paused) != 0) s.WriteByte(f.Paused ? (byte)1 : (byte)0);
-        if ((changed & InputFrame.Field.Screen) != 0)
+        if ((changed & InputFrame.Field.Minimised) != 0) s.WriteByte(f.Minimised ? (byte)1 : (byte)0);
+        if ((changed & InputFrame.Field.Window) != 0)
         {
-            WriteVarUInt(s, (ulong)f.ScreenWidth);
-            WriteVarUInt(s, (ulong)f.ScreenHeight);
+            WriteVarUInt(s, (ulong)f.WindowWidth);
+            WriteVarUInt(s, (ulong)f.WindowHeight);
         }
+        if ((changed & InputFrame.Field.PadButtons) != 0)
+        {
+            s.WriteByte(f.PadConnected ? (byte)1 : (byte)0);
+            WriteVarUInt(s, (ulong)f.PadButtons.Count);
+            foreach (var b in f.PadButtons) WriteVarUInt(s, (ulong)b);
+        }
+        if ((changed & InputFrame.Field.PadAxes) != 0) foreach (var a in f.PadAxes) WriteSingle(s, a);
     }
 
     // ----- reading -----
@@ -220,12 +227,32 @@ internal static class RecordingFormat
             }
         }
         if ((changed & InputFrame.Field.Focus) != 0) f.Focused = c.Byte() != 0;
-        if ((changed & InputFrame.Field.Paused) != 0) f.Paused = c.Byte() != 0;
-        if ((changed & InputFrame.Field.Screen) != 0)
+        if ((changed & InputFrame.Field.Minimised) != 0) f.Minimised = c.Byte() != 0;
+        if ((changed & InputFrame.Field.Window) != 0)
         {
-            f.ScreenWidth = c.Count(16384, "pixels of width");
-            f.ScreenHeight = c.Count(16384, "pixels of height");
-            if (f.ScreenWidth == 0 || f.ScreenHeight == 0) throw c.Damaged("a frame has an empty screen");
+            f.WindowWidth = c.Count(16384, "pixels of width");
+            f.WindowHeight = c.Count(16384, "pixels of height");
+        }
+        if ((changed & InputFrame.Field.PadButtons) != 0)
+        {
+            f.PadConnected = c.Byte() != 0;
+            var n = c.Count(InputState.GamepadButtonSlots, "gamepad buttons held");
+            f.PadButtons.Clear();
+            for (var i = 0; i < n; i++)
+            {
+                var b = c.VarUInt();
+                if (b is 0 or >= InputState.GamepadButtonSlots) throw c.Damaged($"gamepad button {b}");
+                f.PadButtons.Add((int)b);
+            }
+        }
+        if ((changed & InputFrame.Field.PadAxes) != 0)
+        {
+            for (var i = 0; i < f.PadAxes.Length; i++)
+            {
+                var v = c.Single();
+                if (v is < -1f or > 1f) throw c.Damaged($"a gamepad axis at {v}");
+                f.PadAxes[i] = v;
+            }
         }
     }
 }

@@ -68,8 +68,6 @@ public sealed class RecordingReader : IDisposable
         var reader = new RecordingReader(stream, header, start);
         reader.Scan();
         reader.Rewind();
-        reader.Frame.ScreenWidth = header.ScreenWidth;
-        reader.Frame.ScreenHeight = header.ScreenHeight;
         return reader;
     }
 

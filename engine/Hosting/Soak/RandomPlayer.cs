@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Plays like a careless tester: holds movement keys for a while, taps other keys, clicks buttons
 /// (often several times in a row), clicks and drags anywhere, scrolls, and now and then loses the
-/// window's focus, minimises it or resizes it. It writes the input a host would write before each
+/// window's focus, minimises it or resizes it (as a host reports those, in the input state). It writes the input a host would write before each
 /// frame, drawn from its own seeded stream, and only looks at the world (to find buttons).
 /// </summary>
 public sealed class RandomPlayer
@@ -42,7 +42,9 @@ public sealed class RandomPlayer
     private int _repeats;
 
     private int _unfocusedFrames;
-    private int _pausedFrames;
+    private int _minimisedFrames;
+    private int _width;
+    private int _height;
 
     public RandomPlayer(int seed) => _random = new Random(seed);
 
@@ -56,7 +58,7 @@ public sealed class RandomPlayer
         Keys(input);
         PointerStep(world, input);
         input.ScrollDelta = Chance(400) ? Begin((float)(_random.Next(-3, 4))) : 0f;
-        WindowStep(world, input);
+        WindowStep(input);
     }
 
     private void Keys(InputState input)
@@ -171,38 +173,31 @@ public sealed class RandomPlayer
         return float.IsFinite(centre.X) && float.IsFinite(centre.Y) ? centre : null;
     }
 
-    private void WindowStep(World world, InputState input)
+    private void WindowStep(InputState input)
     {
-        if (_unfocusedFrames > 0)
-        {
-            if (--_unfocusedFrames == 0) world.NotifyFocus(true);
-        }
+        if (_unfocusedFrames > 0) _unfocusedFrames--;
         else if (Chance(5000))
         {
             _unfocusedFrames = _random.Next(5, 200);
-            input.ReleaseAll();
             _moveKeys = [];
             _tapFrames = 0;
             _pointer = Pointer.Idle;
-            world.NotifyFocus(false);
             Inputs++;
         }
-        if (_pausedFrames > 0)
-        {
-            if (--_pausedFrames == 0) world.NotifyPause(false);
-        }
+        if (_minimisedFrames > 0) _minimisedFrames--;
         else if (Chance(20000))
         {
-            _pausedFrames = _random.Next(5, 100);
-            world.NotifyPause(true);
+            _minimisedFrames = _random.Next(5, 100);
             Inputs++;
         }
         if (Chance(8000))
         {
-            world.ScreenWidth = _random.Next(640, 1921);
-            world.ScreenHeight = _random.Next(360, 1081);
+            _width = _random.Next(640, 1921);
+            _height = _random.Next(360, 1081);
             Inputs++;
         }
+        // Until the first resize the size is not reported, as headless: the world keeps its own.
+        input.SetWindow(_width, _height, focused: _unfocusedFrames == 0, minimised: _minimisedFrames > 0);
     }
 
     private static Vector2 Screen(World world) => new(world.ScreenWidth, world.ScreenHeight);

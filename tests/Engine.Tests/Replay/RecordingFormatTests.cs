@@ -36,7 +36,8 @@ public sealed class RecordingFormatTests
             Frame(_ => { }),
             Frame(f => { f.Keys.AddRange([(int)KeyCode.A, (int)KeyCode.UpArrow]); f.Pointer = new Vector2(10.5f, -3f); f.Buttons = 5; }),
             Frame(f => { f.Seconds = 0.031f; f.Scroll = -2f; f.Text = "héllo"; f.Touches.Add(new Touch(-1, new Vector2(4, 5), TouchPhase.Ended)); }),
-            Frame(f => { f.Focused = false; f.Paused = true; f.ScreenWidth = 1920; f.ScreenHeight = 1080; }),
+            Frame(f => { f.Focused = false; f.Minimised = true; f.WindowWidth = 1920; f.WindowHeight = 1080; }),
+            Frame(f => { f.PadConnected = true; f.PadButtons.AddRange([1, 7]); f.PadAxes[0] = -0.5f; f.PadAxes[5] = 1f; }),
         };
         for (var i = 0; i < 100; i++) frames.Add(Frame(_ => { }));
         var bytes = Write(header, frames);
@@ -60,8 +61,8 @@ public sealed class RecordingFormatTests
         Assert.Equal(frames.Count, read.Count);
         for (var i = 0; i < frames.Count; i++) Assert.Equal(InputFrame.Field.None, read[i].DifferencesFrom(frames[i]));
         Assert.Equal([new Checkpoint(0, 42, "start"), new Checkpoint(frames.Count, 7, "end")], checkpoints);
-        // The hundred idle frames after the first four take two bytes each (the first of them also puts focus and size back).
-        Assert.InRange(bytes.Length - Write(header, frames.Take(4)).Length, 200, 210);
+        // The hundred idle frames after the first five take two bytes each (the first of them also puts the pad back).
+        Assert.InRange(bytes.Length - Write(header, frames.Take(5)).Length, 200, 232);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()

@@ -23,6 +23,7 @@ public sealed class GameRun : IDisposable
         SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
         if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
         UserData.Forget();
+        GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
         // The analytics clients start once per process; each run here stands for a fresh start.
@@ -66,11 +67,25 @@ public sealed class GameRun : IDisposable
     /// <summary>The open window of a class, or null.</summary>
     public T? Window<T>() where T : UIBase => GameObject.FindObjectOfType<T>();
 
-    public void Click(Button? button)
+    public void Click(Selectable? button)
     {
         Assert.NotNull(button);
         Host.Click(button!.GameObject);
     }
+
+    /// <summary>Start screen → lobby → the stored level, with the pointer, as a first-time player goes.</summary>
+    public void StartPlaying()
+    {
+        Host.Step(2);
+        Click(Window<UIStartWindow>()!.play);
+        Host.Advance(0.5f);
+        Click(Window<UIHall>()!.goGame);
+        Host.Step(3);
+        Assert.Equal(GameState.Gameing, Levels.CurGame!.curGameState);
+    }
+
+    /// <summary>The audio manager the game plays through.</summary>
+    public ZQBasic.Common.AudioMgr Audio => GameMain.Ins!.Audio!.Manager;
 
     public int CallsNamed(string name, string? service = null) =>
         Analytics.Count(a => (service is null || a.service == service) && a.line.Contains('"' + name + '"', StringComparison.Ordinal));
@@ -86,6 +101,7 @@ public sealed class GameRun : IDisposable
         ClientRecorder.LineWritten -= OnAnalytics;
         SettingsStore.CloseCurrent();
         UserData.Forget();
+        GameSettings.Forget();
         ProgramOptions.Current = new ProgramOptions();
     }
 

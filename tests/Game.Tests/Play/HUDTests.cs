@@ -58,12 +58,12 @@ public sealed class HUDTests
         var (hud, child) = StartPlaying(run);
         var at = BaseCentre(hud);
 
-        // Pressed and moved just past the drag threshold: input on, zero direction, walking in place.
+        // Pressed and moved just past the drag threshold: input on, and already walking that way.
         run.Host.PointerDown(at);
         run.Host.PointerMove(at + new Vector2(20, 0));
         run.Host.Step(5);
         Assert.True(hud.isInput);
-        Assert.Equal(new Vector3(2, 1, 0), child.Transform.Position);
+        Assert.True(child.Transform.Position.X > 2.2f, $"the child stayed at {child.Transform.Position}");
         Assert.Equal(1, child.curAniID);
 
         // The direction comes from the marker left by the previous drag event.
@@ -197,7 +197,7 @@ public sealed class HUDTests
         Assert.Equal(nodes, hud.Transform.ChildCount); // the flying icon went too
         Assert.Equal("level 1", hud.curLeveltxt.Text);
         // The banner slid through once and was not replayed by the restart.
-        Assert.Equal(700, hud.levelAni!.LocalPosition.X, 2);
+        Assert.Equal(hud.BannerOffX(), hud.levelAni!.LocalPosition.X, 2);
         Assert.Equal("level 1", hud.levelAni.GameObject.GetComponentInChildren<Label>(true)!.Text);
         // The rebuilt level's child is steered.
         var child = AddChild(run);
@@ -205,6 +205,151 @@ public sealed class HUDTests
         run.Host.Advance(0.3f);
         Assert.True(child.Transform.Position.X > 2.5f);
         Assert.Empty(run.Errors);
+    }
+
+    private static Rect ScreenRect(Transform t)
+    {
+        var c = ((RectTransform)t).GetWorldCorners();
+        var min = Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3]));
+        var max = Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3]));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)] // wider than 16:9: the canvas widens too
+    public void The_banner_starts_wholly_off_the_left_edge_and_ends_wholly_off_the_right_one(int width, int height)
+    {
+        using var run = new GameRun();
+        run.Host.World.Input.SetWindow(width, height, true);
+        run.StartPlaying();
+        var hud = run.Window<UIGameing>()!;
+        var banner = hud.levelAni!;
+        var shadow = banner.GetChild(0); // the widest part
+        Canvas.ForceUpdateCanvases();
+        Assert.True(ScreenRect(shadow).XMax <= 0, $"the banner waits at {ScreenRect(shadow)}");
+        run.Host.Advance(0.8f);
+        Canvas.ForceUpdateCanvases();
+        var middle = ScreenRect(shadow);
+        Assert.True(middle.XMin > 0 && middle.XMax < width, $"the banner rests at {middle}");
+        run.Host.Advance(2f);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(ScreenRect(shadow).XMin >= width, $"the banner stays at {ScreenRect(shadow)} on a {width}-wide screen");
+    }
+
+    [Theory]
+    [InlineData(1, null, 1)]
+    [InlineData(1, 2, 2)] // the --level override
+    [InlineData(0, null, 1)] // a damaged store
+    [InlineData(-5, null, 1)]
+    public void The_lobby_and_the_HUD_show_the_level_that_is_played(int stored, int? forced, int shown)
+    {
+        using var run = new GameRun(storedLevel: stored, goLevel: forced);
+        run.Host.Step(2);
+        Assert.Equal($"level {shown}", run.Window<UIHall>()!.curLeveltxt!.Text);
+        run.StartPlaying();
+        var hud = run.Window<UIGameing>()!;
+        Assert.Equal(shown, run.Levels.CurGame!.curLevel);
+        Assert.Equal($"level {shown}", hud.curLeveltxt!.Text);
+        Assert.Equal($"level {shown}", hud.levelAni!.GameObject.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(Math.Max(1, stored), run.StoredLevel); // below 1 is stored as 1
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_item_row_shows_one_icon_per_kind_side_by_side_with_a_count_and_nothing_while_empty()
+    {
+        using var run = new GameRun();
+        var (hud, _) = StartPlaying(run);
+        var row = hud.groptr!;
+        Assert.Null(row.GameObject.GetComponent<Graphic>()); // no empty slot is drawn
+        Assert.Equal(0, row.ChildCount);
+        Post(DefineVales.Event_PickUPProp_Key, UnitType.Catnip);
+        Post(DefineVales.Event_PickUPProp_Key, UnitType.Gold);
+        run.Host.Advance(0.3f);
+        Post(DefineVales.Event_PickUPProp_Key, UnitType.Catnip); // a second catnip while the first still flies
+        run.Host.Advance(0.8f);
+
+        Assert.Equal(2, row.ChildCount);
+        var catnip = hud.unitDic[UnitType.Catnip];
+        var gold = hud.unitDic[UnitType.Gold];
+        Assert.Equal(0, catnip.Transform.LocalPosition.X, 2);
+        Assert.Equal(UIGameing.ItemSpacing, gold.Transform.LocalPosition.X, 2);
+        var a = ScreenRect(catnip.Transform);
+        var b = ScreenRect(gold.Transform);
+        Assert.True(a.XMax <= b.XMin, $"the icons overlap: {a} and {b}");
+        string? Badge(GameObject icon) => icon.Transform.GetChild(2).GameObject.ActiveSelf ? icon.Transform.GetChild(2).GameObject.GetComponentInChildren<Label>()!.Text : null;
+        Assert.Equal("×2", Badge(catnip));
+        Assert.Null(Badge(gold));
+        Assert.Equal(2, hud.CountOf(UnitType.Catnip));
+
+        // One catnip given away: the count goes; the last one: the icon goes and gold closes up.
+        Post(DefineVales.Event_OnUseProp_Key, UnitType.Catnip);
+        Assert.Null(Badge(catnip));
+        Assert.Same(catnip, hud.unitDic[UnitType.Catnip]);
+        Post(DefineVales.Event_OnUseProp_Key, UnitType.Catnip);
+        run.Host.Advance(0.5f);
+        Assert.False(EngineObject.Alive(catnip));
+        Assert.Equal(1, row.ChildCount);
+        Assert.Equal(0, gold.Transform.LocalPosition.X, 2);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void After_a_resize_the_floating_joystick_lands_under_the_pointer()
+    {
+        using var run = new GameRun();
+        var (hud, _) = StartPlaying(run);
+        foreach (var (w, h) in new[] { (1920, 1080), (1280, 720), (1000, 700) })
+        {
+            run.Host.World.Input.SetWindow(w, h, true);
+            run.Host.Step(2);
+            var press = new Vector2(w * 0.2f, h * 0.25f);
+            run.Host.PointerDown(press);
+            run.Host.PointerMove(press + new Vector2(40, 0));
+            Canvas.ForceUpdateCanvases();
+            var at = PointerInjector.ScreenCenter(hud.joysticksPanel!.rectTransform!);
+            Assert.True(Vector2.Distance(press, at) < 1f, $"on {w}x{h} the base landed at {at}, the press was at {press}");
+            run.Host.PointerUp(press + new Vector2(40, 0));
+        }
+    }
+
+    [Fact]
+    public void On_the_first_level_the_controls_hint_follows_the_device_and_goes_once_the_child_moves()
+    {
+        using var run = new GameRun();
+        var (hud, _) = StartPlaying(run);
+        var hint = hud.controlsHint!;
+        var look = hud.joystickLook!;
+        Assert.True(hint.IsShown);
+        Assert.Equal(ControlsText.Pointer, hint.text!.Text); // the clicks through the menus
+        Assert.Equal(1f, look.Alpha);
+
+        run.Host.Tap(GamepadButton.X);
+        Assert.Equal(ControlsText.Gamepad, hint.text.Text);
+        Assert.Equal(0f, look.Alpha); // the on-screen joystick hides while the pad is used
+        run.Host.Tap(KeyCode.LeftShift);
+        Assert.Equal(ControlsText.Keyboard, hint.text.Text);
+        Assert.Equal(0f, look.Alpha);
+        run.Host.Step(30);
+        Assert.True(hint.IsShown); // it waits for the child to move
+
+        run.Host.World.Input.SetKey(KeyCode.W, true);
+        run.Host.Advance(0.2f);
+        run.Host.World.Input.SetKey(KeyCode.W, false);
+        run.Host.Advance(0.8f);
+        Assert.False(hint.IsShown);
+        run.Host.PointerMove(new Vector2(600, 400)); // the pointer brings the joystick back
+        run.Host.Step();
+        Assert.Equal(1f, look.Alpha);
+    }
+
+    [Fact]
+    public void Later_levels_show_no_controls_hint()
+    {
+        using var run = new GameRun(storedLevel: 2);
+        run.StartPlaying();
+        Assert.False(run.Window<UIGameing>()!.controlsHint!.IsShown);
     }
 
     [Fact]

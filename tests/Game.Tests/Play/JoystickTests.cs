@@ -82,11 +82,12 @@ public sealed class JoystickTests
         var stick = rig.Stick;
         Assert.Equal(100, stick.radius);
         rig.Host.PointerDown(Rest);
-        // The first drag finds the marker at rest: a zero direction, a finite angle.
+        // The marker starts where the drag began, so the first drag already points the way the pointer went.
         rig.Host.PointerMove(Rest + Vector2.Normalize(new Vector2(dx, dy)) * 20);
         Assert.Equal([true], rig.Inputs);
-        Assert.Equal(Vector2.Zero, rig.Dirs[0]);
-        Assert.True(float.IsFinite(stick.Angle));
+        Assert.Equal(h, rig.Dirs[0].X, 3);
+        Assert.Equal(v, rig.Dirs[0].Y, 3);
+        Assert.Equal(angle, stick.Angle, 3);
         Assert.False(float.IsNaN(stick.barRect!.AnchoredPosition.X));
         // Three radii away: the direction is the marker's previous offset, the knob sits exactly one radius out.
         rig.Host.PointerMove(Rest + new Vector2(dx, dy));
@@ -113,10 +114,11 @@ public sealed class JoystickTests
         rig.Host.PointerDown(touch);
         rig.Host.PointerMove(touch + new Vector2(30, 0));
         Assert.True(stick.isEnter);
-        // Placed where the pointer was when the drag began.
-        Assert.Equal(touch + new Vector2(30, 0), stick.rectTransform!.AnchoredPosition);
+        // The base lands where the press began; the knob already leans the way the pointer went.
+        Assert.Equal(touch, stick.rectTransform!.AnchoredPosition);
         Assert.Equal([true], rig.Inputs);
-        Assert.Equal(Vector2.Zero, rig.Dirs[0]); // not back towards the rest place
+        Assert.Equal(new Vector2(1, 0), rig.Dirs[0]);
+        Assert.Equal(touch + new Vector2(30, 0), stick.barRect!.AnchoredPosition);
         // The direction follows the marker left by the previous drag event.
         rig.Host.PointerMove(touch + new Vector2(60, 0));
         rig.Host.PointerMove(touch + new Vector2(90, 0));
@@ -126,8 +128,50 @@ public sealed class JoystickTests
         Assert.Equal([true, false], rig.Inputs);
         Assert.Equal(["V0", "H0"], rig.Axes[^2..]);
         Assert.Equal(Rest, stick.rectTransform.AnchoredPosition);
-        Assert.Equal(Rest, stick.barRect!.AnchoredPosition);
+        Assert.Equal(Rest, stick.barRect.AnchoredPosition);
         Assert.Equal(Rest, stick.handlerbarRect!.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_drag_that_covers_its_way_in_one_frame_steers_as_a_slow_one_does(bool floating)
+    {
+        var rig = Make(floating);
+        var stick = rig.Stick;
+        var from = floating ? new Vector2(400, 300) : Rest;
+        rig.Host.PointerDown(from);
+        rig.Host.PointerMove(from + new Vector2(0, -150)); // the whole way at once, then the pointer rests
+        rig.Host.Step(10);
+        Assert.Equal([true], rig.Inputs);
+        Assert.Equal(new Vector2(0, -1), rig.Dirs[^1]);
+        Assert.Equal(180, stick.Angle, 3);
+        Assert.Equal(-1, stick.Vertical, 3); // the knob points down, the way the pointer went, not up
+        Assert.True(Vector2.Distance(from + new Vector2(0, -100), stick.barRect!.AnchoredPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void The_gamepad_steers_through_the_same_callbacks_and_nothing_steers_while_the_game_is_paused()
+    {
+        var rig = Make(floating: true);
+        rig.Host.SetLeftStick(0.1f, 0.1f); // inside the dead zone
+        rig.Host.Step(2);
+        Assert.Empty(rig.Inputs);
+        rig.Host.SetLeftStick(0.6f, 0f);
+        rig.Host.Step();
+        Assert.Equal([true], rig.Inputs);
+        Assert.Equal(new Vector2(1, 0), rig.Dirs[^1]);
+        rig.Host.SetLeftStick(0f, 0f);
+        rig.Host.World.Input.SetGamepadButton(GamepadButton.DpadDown, true);
+        rig.Host.Step();
+        Assert.Equal(new Vector2(0, -1), rig.Dirs[^1]);
+
+        Time.TimeScale = 0f;
+        rig.Host.Step();
+        Assert.Equal([true, false], rig.Inputs); // let go while paused, though the d-pad is still held
+        Time.TimeScale = 1f;
+        rig.Host.Step();
+        Assert.Equal([true, false, true], rig.Inputs);
     }
 
     [Fact]
