@@ -21,6 +21,7 @@ public static class FlowChecks
         s_registered = true;
         SoakChecks.Register(() => new LevelOrTransition());
         SoakChecks.Register(() => new OneSettlementWindow());
+        SoakChecks.Register(() => new SettlementOverAnEndedLevel());
         WorldDigest.Describe = Describe;
     }
 
@@ -60,6 +61,18 @@ public static class FlowChecks
             if (now - _missingSince > MaxSecondsWithoutLevel)
                 return string.Create(CultureInfo.InvariantCulture, $"no level has been loaded for {now - _missingSince:0.0} s while the transition window stays open");
             return null;
+        }
+    }
+
+    private sealed class SettlementOverAnEndedLevel : SoakCheck
+    {
+        public override string Name => "the settlement window shows only over an ended level";
+
+        public override string? Check(World world)
+        {
+            if (GameObject.FindObjectOfType<UISettlement>() is null || GameObject.FindObjectOfType<UICutTo>() is not null) return null;
+            var level = GameObject.FindObjectOfType<GameScene>();
+            return level is null || level.curGameState == GameState.Defeate ? null : $"it is open over level {level.curLevel} in state {level.curGameState}";
         }
     }
 

@@ -42,10 +42,10 @@ public static class ReplayRun
     }
 
     /// <summary>Records <paramref name="play"/> (driven through input) into <paramref name="file"/>, with a checkpoint every <paramref name="checkpointEvery"/> frames.</summary>
-    public static T Record<T>(string file, Func<HeadlessHost, T> play, int seed = 12345, int checkpointEvery = InputRecorder.CheckpointInterval)
+    public static T Record<T>(string file, Func<HeadlessHost, T> play, int seed = 12345, int checkpointEvery = InputRecorder.CheckpointInterval, int? storedLevel = null)
     {
         FlowChecks.Register();
-        using var run = new GameRun(beforeScene: world =>
+        using var run = new GameRun(storedLevel: storedLevel, beforeScene: world =>
             InputRecorder.Start(world, file, new RecordingHeader { Seed = seed, Created = "test" }).CheckpointEvery = checkpointEvery);
         var result = play(run.Host);
         run.End();
