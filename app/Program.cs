@@ -119,8 +119,10 @@ public static class Program
     private static int RunRecordedWindow(World world, ProgramOptions options, Playback playback)
     {
         var (width, height) = playback.StartSize;
+        DesktopHost.PrepareText();
         using var host = new DesktopHost(world, width, height);
         Startup.AttachDesktop(host);
+        host.WarmUp();
         Startup.Ready();
         // The window may have come up at another size; the scene loads at the recorded one, as in the run recorded.
         world.ScreenWidth = width;
