@@ -44,7 +44,7 @@ internal sealed class Playback
                 error = $"the recording {replay} cannot be replayed: {e.Message}";
                 return null;
             }
-            options.Scene = reader.Header.Scene == SceneLoader.MainScene ? null : reader.Header.Scene;
+            options.Scene = reader.Header.Scene == GameIdentity.MainScene ? null : reader.Header.Scene;
             options.Level = reader.Header.Level;
             var replayer = InputReplayer.Start(world, reader, SoakChecks.Create());
             if (options.Frames is { } limit && limit < reader.FrameCount) replayer.StopHere();
@@ -74,7 +74,7 @@ internal sealed class Playback
     public static RecordingHeader Header(ProgramOptions options, int seed) => new()
     {
         Seed = seed,
-        Scene = options.Scene ?? SceneLoader.MainScene,
+        Scene = options.Scene ?? GameIdentity.MainScene,
         Level = options.Level,
         FrameSeconds = options.FrameTime,
         Created = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),

@@ -27,6 +27,7 @@ public static class Program
             return 2;
         }
         ProgramOptions.Current = options;
+        DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // A soak never plays in the player's own data folder.
         else if (options.SoakSeconds is not null) DataFolder.Path = SoakCommand.FreshFolder();
@@ -70,6 +71,12 @@ public static class Program
             return problems.Count == 0 ? 0 : 1;
         }
 
+        if (options.ScreenshotFile is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"error: the screenshot cannot be saved to {shot}: {unwritable}");
+            return 1;
+        }
+
         var refusal = Startup.Begin();
         if (refusal is not null)
         {
@@ -90,7 +97,8 @@ public static class Program
         if (options.Headless)
         {
             Startup.Ready();
-            LoadScene(options);
+            // The scene loader has logged which scene is missing and where it looked: an error, not a crash.
+            if (!LoadScene(options)) return 1;
             new HeadlessHost(world).Run(playback.Frames(options.Frames));
             return playback.Finish();
         }
@@ -102,14 +110,21 @@ public static class Program
         var loading = Task.Run(() =>
         {
             Startup.Ready();
-            LoadScene(options);
+            return LoadScene(options);
         });
-        using var host = new DesktopHost(world);
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle);
         Startup.AttachDesktop(host);
         host.WarmUp();
-        loading.GetAwaiter().GetResult();
+        if (!loading.GetAwaiter().GetResult()) return 1;
         host.Run(options.Frames, options.ScreenshotFile);
-        return 0;
+        return ScreenshotMissing(host, options) ? 1 : 0;
+    }
+
+    private static bool ScreenshotMissing(DesktopHost host, ProgramOptions options)
+    {
+        if (options.ScreenshotFile is not { } file || host.Renderer.LastScreenshot is not null) return false;
+        Console.Error.WriteLine($"error: no screenshot was saved to {file} (see the log).");
+        return true;
     }
 
     /// <summary>
@@ -120,24 +135,22 @@ public static class Program
     {
         var (width, height) = playback.StartSize;
         DesktopHost.PrepareText();
-        using var host = new DesktopHost(world, width, height);
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle, width, height);
         Startup.AttachDesktop(host);
         host.WarmUp();
         Startup.Ready();
         // The window may have come up at another size; the scene loads at the recorded one, as in the run recorded.
         world.ScreenWidth = width;
         world.ScreenHeight = height;
-        LoadScene(options);
+        if (!LoadScene(options)) return 1;
         host.Run(playback.Frames(options.Frames), options.ScreenshotFile);
-        return playback.Finish();
+        var outcome = playback.Finish();
+        return outcome == 0 && ScreenshotMissing(host, options) ? 1 : outcome;
     }
 
-    internal static void LoadScene(ProgramOptions options)
-    {
-        var name = options.Scene ?? SceneLoader.MainScene;
-        if (SceneLoader.Load(name) is null && options.Scene is not null)
-            throw new InvalidOperationException($"Scene '{name}' could not be loaded; see the log.");
-    }
+    /// <summary>False when a scene asked for by name could not be loaded (the main scene's absence is only logged).</summary>
+    internal static bool LoadScene(ProgramOptions options) =>
+        SceneLoader.Load(options.Scene ?? GameIdentity.MainScene) is not null || options.Scene is null;
 
     private static void ReportCrash(Exception e)
     {

@@ -16,10 +16,11 @@ internal static class Startup
     {
         // Touching one type per assembly loads it, so the type registry can scan it.
         _ = typeof(Engine.Desktop.DesktopHost).Assembly;
+        _ = typeof(Engine.Demos.GameplayDemo).Assembly;
         _ = typeof(GameScene).Assembly;
         _ = typeof(ZQBasic.FSM.FSMDemo).Assembly;
         _ = typeof(InformationCollection.ICMgr).Assembly;
-        GameConfigCheck.Register();
+        GameConfigCheck.Register(GameIdentity.MainScene);
         FlowChecks.Register();
     }
 

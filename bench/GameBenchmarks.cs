@@ -13,7 +13,7 @@ public static class GameBenchmarks
         try
         {
             var host = HeadlessHost.Create();
-            SceneLoader.Load(SceneLoader.MainScene);
+            SceneLoader.Load(App.GameIdentity.MainScene);
             host.Step(120);
             Measure.Report("game_frame_lobby", Measure.MedianNanoseconds(host.Step, 200, 9) / 1000.0, "us");
             Measure.Report("game_frame_lobby_alloc", Measure.AllocatedBytesPerCall(host.Step, 1000), "B/frame");

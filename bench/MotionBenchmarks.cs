@@ -20,7 +20,7 @@ public static class MotionBenchmarks
         foreach (var limb in new[] { "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" })
             new GameObject(limb).Transform.SetParent(model.Transform, false);
         var player = root.AddComponent<AnimationPlayer>();
-        player.clipSet = set;
+        player.ClipSet = set;
         player.Play(i % 2 == 0 ? "Walk" : "Run");
         return player;
     }

@@ -16,6 +16,7 @@ public static class Registry
         new("storage", StorageBenchmarks.Run),
         new("physics", PhysicsBenchmarks.Run),
         new("navigation", NavigationBenchmarks.Run),
+        new("hostile", HostileInputBenchmarks.Run),
         new("random_play", SoakBenchmarks.Run),
     ];
 }

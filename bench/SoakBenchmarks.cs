@@ -16,7 +16,7 @@ public static class SoakBenchmarks
         {
             FlowChecks.Register();
             var host = HeadlessHost.Create();
-            SceneLoader.Load(SceneLoader.MainScene);
+            SceneLoader.Load("Main");
             host.Step();
             // Only the player and the frames: the heap is reported here, not judged.
             var player = new RandomPlayer(seed: 1);

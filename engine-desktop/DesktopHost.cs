@@ -14,7 +14,7 @@ public sealed class DesktopHost : IDisposable
     private bool _borderless;
     private bool _open;
 
-    public DesktopHost(World world, int width = 1280, int height = 720, string title = "Hush Go")
+    public DesktopHost(World world, string title, int width = 1280, int height = 720)
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -122,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        PollTypedText(input);
         PollTouches(input);
         PollGamepad(input);
     }
@@ -146,6 +147,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed since the last frame, for text fields (nothing is made when none was typed).</summary>
+    private void PollTypedText(InputState input)
+    {
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+    }
+
     private readonly List<Touch> _touches = [];
 
     /// <summary>Touch screens report their points; on a desktop without one, Raylib mirrors the mouse as point 0.</summary>
@@ -166,6 +180,7 @@ public sealed class DesktopHost : IDisposable
         if (!_open) return;
         Renderer.Dispose();
         Raylib.CloseWindow();
+        GpuContext.WindowClosed();
         _open = false;
     }
 }

@@ -8,6 +8,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public RMesh Native;
     public int Version = -1;
+    private readonly int _context = GpuContext.Generation;
     private bool _uploaded;
 
     /// <summary>Returns an up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has nothing to draw.</summary>
@@ -19,7 +20,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Log.Warning($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most 65535 can be drawn.");
             return null;
         }
-        if (mesh.NativeHandle is not GpuMesh gpu)
+        if (mesh.NativeHandle is not GpuMesh gpu || gpu._context != GpuContext.Generation)
         {
             gpu = new GpuMesh();
             mesh.NativeHandle = gpu;
@@ -74,11 +75,12 @@ internal sealed unsafe class GpuTexture : IDisposable
 {
     public Raylib_cs.Texture2D Native;
     public int Version = -1;
+    private readonly int _context = GpuContext.Generation;
     private bool _uploaded;
 
     public static GpuTexture For(Engine.Texture2D tex)
     {
-        if (tex.NativeHandle is not GpuTexture gpu)
+        if (tex.NativeHandle is not GpuTexture gpu || gpu._context != GpuContext.Generation)
         {
             gpu = new GpuTexture();
             tex.NativeHandle = gpu;

@@ -80,8 +80,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var path = Path.GetFullPath(ScreenshotPath!);
         ScreenshotPath = null;
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be saved to {path}: {e.Message}");
+            return;
+        }
         var img = Raylib.LoadImageFromScreen();
         if (Raylib.ExportImage(img, path)) { LastScreenshot = path; Log.Info($"Screenshot saved to {path}"); }
         else Log.Error($"The screenshot could not be saved to {path}.");

@@ -22,13 +22,12 @@ public class NetMgr
     public const string ShortReplyError = "short reply";
 
     /// <summary>
-    /// Substitution tables for outgoing and incoming bodies. PLACEHOLDERS: the real tables must
-    /// equal the statistics server's and are not known here. Until they are filled in, the send
-    /// table is a fixed permutation (v → 167·v + 13 mod 256) and the receive table its inverse,
-    /// so that a server applying the send table to its replies is understood.
+    /// The substitution tables for outgoing and incoming bodies, read once for all instances from
+    /// the data file the statistics server reads too (<see cref="ByteTables.ResourcePath"/>).
+    /// Null until first needed, and when the file could not be read (then nothing is sent).
     /// </summary>
-    private static readonly byte[] g_SendByteMap = BuildSendMap();
-    private static readonly byte[] g_RecvByteMap = Inverse(g_SendByteMap);
+    private static ByteTables? s_tables;
+    private static bool s_tablesRead;
 
     private static readonly Dictionary<Type, MessageIDAttribute?> s_ids = [];
 
@@ -42,15 +41,31 @@ public class NetMgr
     public NetMgr(string url)
     {
         this.url = AllowedUrl(url);
+        if (this.url.Length != 0 && Tables() is null) this.url = "";
         _onDataCallBack = OnDataCallBack;
         if (this.url.Length == 0) XDebug.Log("No statistics server address: messages are not sent.", LogHelper.Net);
     }
 
-    /// <summary>The send table (for tools and test servers that speak the wire format).</summary>
-    public static ReadOnlySpan<byte> SendByteMap => g_SendByteMap;
+    /// <summary>The send table (for tools and test servers that speak the wire format); empty when the file is unreadable.</summary>
+    public static ReadOnlySpan<byte> SendByteMap => Tables()?.Send ?? [];
 
-    /// <summary>The receive table.</summary>
-    public static ReadOnlySpan<byte> RecvByteMap => g_RecvByteMap;
+    /// <summary>The receive table; empty when the file is unreadable.</summary>
+    public static ReadOnlySpan<byte> RecvByteMap => Tables()?.Recv ?? [];
+
+    /// <summary>Reads the table file once; an unreadable one is logged and leaves the channel silent.</summary>
+    private static ByteTables? Tables()
+    {
+        lock (s_ids)
+        {
+            if (s_tablesRead) return s_tables;
+            s_tablesRead = true;
+            var text = Resources.Exists(ByteTables.ResourcePath, typeof(TextAsset)) ? Resources.Load<TextAsset>(ByteTables.ResourcePath) : null;
+            var error = "the resource is missing";
+            s_tables = text is null ? null : ByteTables.Parse(text.Text, out error);
+            if (s_tables is null) Log.Error($"The message tables ({ByteTables.ResourcePath}) cannot be read, so no message is sent: {error}");
+            return s_tables;
+        }
+    }
 
     /// <summary>True when messages go anywhere.</summary>
     public bool HasServer => url.Length != 0;
@@ -147,19 +162,17 @@ public class NetMgr
         }
         UnmapperBuffer(data);
         var id = BinaryPrimitives.ReadUInt32LittleEndian(data);
-        if (!callBackLiseners.TryGetValue(id, out var call)) return;
+        if (!callBackLiseners.TryGetValue(id, out var call))
+        {
+            Log.Warning($"A reply with message id {id / MAINNUM}_{id % MAINNUM} ({data.Length - 4} bytes) has no listener; it is dropped.");
+            return;
+        }
         call(data.Length > 4 ? data[4..] : null);
     }
 
-    private static void MapperBuffer(byte[] buffer)
-    {
-        for (var i = 0; i < buffer.Length; i++) buffer[i] = g_SendByteMap[buffer[i]];
-    }
+    private static void MapperBuffer(byte[] buffer) => ByteTables.Apply(s_tables!.Send, buffer);
 
-    private static void UnmapperBuffer(byte[] buffer)
-    {
-        for (var i = 0; i < buffer.Length; i++) buffer[i] = g_RecvByteMap[buffer[i]];
-    }
+    private static void UnmapperBuffer(byte[] buffer) => ByteTables.Apply(s_tables!.Recv, buffer);
 
     private static MessageIDAttribute? IdOf(Type type)
     {
@@ -181,19 +194,5 @@ public class NetMgr
             return url;
         Log.Warning($"The statistics server address '{url}' is not used: it must be https (or http on this machine).");
         return "";
-    }
-
-    private static byte[] BuildSendMap()
-    {
-        var map = new byte[256];
-        for (var v = 0; v < 256; v++) map[v] = (byte)((v * 167 + 13) & 0xFF);
-        return map;
-    }
-
-    private static byte[] Inverse(byte[] map)
-    {
-        var inverse = new byte[256];
-        for (var v = 0; v < 256; v++) inverse[map[v]] = (byte)v;
-        return inverse;
     }
 }

@@ -12,8 +12,9 @@ public class SFloat : SBase
         set
         {
             if (this.value == value) return;
+            // A failed write (logged by the store) leaves the old value, so setting it again retries.
+            if (!WriteValue(value)) return;
             this.value = value;
-            Write();
         }
     }
 
@@ -30,11 +31,10 @@ public class SFloat : SBase
         value = sb.GetFloat(key, def);
     }
 
-    protected override void Write()
-    {
-        if (key is null || sb is null) return;
-        sb.SetFloat(key, value);
-    }
+    protected override void Write() => WriteValue(value);
+
+    /// <summary>True when the store took <paramref name="v"/>, or when this value is bound to no store yet.</summary>
+    private bool WriteValue(float v) => key is null || sb is null || sb.TrySetFloat(key, v);
 
     public override void Delete()
     {

@@ -12,8 +12,9 @@ public class SInt : SBase
         set
         {
             if (this.value == value) return;
+            // A failed write (logged by the store) leaves the old value, so setting it again retries.
+            if (!WriteValue(value)) return;
             this.value = value;
-            Write();
         }
     }
 
@@ -29,11 +30,10 @@ public class SInt : SBase
         value = sb.GetInt(key, def);
     }
 
-    protected override void Write()
-    {
-        if (key is null || sb is null) return;
-        sb.SetInt(key, value);
-    }
+    protected override void Write() => WriteValue(value);
+
+    /// <summary>True when the store took <paramref name="v"/>, or when this value is bound to no store yet.</summary>
+    private bool WriteValue(int v) => key is null || sb is null || sb.TrySetInt(key, v);
 
     public override void Delete()
     {

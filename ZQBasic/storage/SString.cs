@@ -12,8 +12,9 @@ public class SString : SBase
         set
         {
             if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            // A failed write (logged by the store) leaves the old value, so setting it again retries.
+            if (!WriteValue(value)) return;
             this.value = value;
-            Write();
         }
     }
 
@@ -29,11 +30,10 @@ public class SString : SBase
         value = sb.GetSrting(key, def);
     }
 
-    protected override void Write()
-    {
-        if (key is null || sb is null) return;
-        sb.SetSrting(key, value);
-    }
+    protected override void Write() => WriteValue(value);
+
+    /// <summary>True when the store took <paramref name="v"/>, or when this value is bound to no store yet.</summary>
+    private bool WriteValue(string? v) => key is null || sb is null || sb.TrySetSrting(key, v);
 
     public override void Delete()
     {

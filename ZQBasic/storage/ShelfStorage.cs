@@ -27,6 +27,13 @@ public class ShelfStorage : StorageBase
 
     public override string? GetSrting(string key, string? def) => Store.GetString(key, def);
 
+    // The store logs a failed write itself; these pass its answer on to the stored values.
+    public override bool TrySetInt(string key, int v) => Store.SetInt(key, v);
+
+    public override bool TrySetFloat(string key, float v) => Store.SetFloat(key, v);
+
+    public override bool TrySetSrting(string key, string? v) => Store.SetString(key, v);
+
     /// <summary>Removes the key when the store has it; nothing otherwise.</summary>
     public override void Delete(string key)
     {

@@ -20,4 +20,29 @@ public abstract class StorageBase
 
     /// <summary>Makes all earlier writes durable.</summary>
     public abstract void Save();
+
+    /// <summary>
+    /// Writes like <see cref="SetInt"/> and tells whether the store took the value. Stored values
+    /// change in memory only after this said yes, so memory never runs ahead of the store. A store
+    /// whose writes cannot fail keeps this default.
+    /// </summary>
+    public virtual bool TrySetInt(string key, int v)
+    {
+        SetInt(key, v);
+        return true;
+    }
+
+    /// <inheritdoc cref="TrySetInt"/>
+    public virtual bool TrySetFloat(string key, float v)
+    {
+        SetFloat(key, v);
+        return true;
+    }
+
+    /// <inheritdoc cref="TrySetInt"/>
+    public virtual bool TrySetSrting(string key, string? v)
+    {
+        SetSrting(key, v);
+        return true;
+    }
 }

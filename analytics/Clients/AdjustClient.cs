@@ -2,34 +2,6 @@ using Engine;
 
 namespace InformationCollection.Clients;
 
-/// <summary>Start settings of the Adjust client. The app token is handed to the client but never recorded.</summary>
-public sealed class AdjustStartSettings
-{
-    public string AppToken { get; init; } = "";
-    /// <summary>Where the token came from ("environment", "file", "resource" or "none"), recorded instead of the token.</summary>
-    public string AppTokenSource { get; init; } = "none";
-    public IC.Adjust.AdjustLogLevel LogLevel { get; init; } = IC.Adjust.AdjustLogLevel.Info;
-    public IC.Adjust.AdjustEnvironment Environment { get; init; } = IC.Adjust.AdjustEnvironment.Sandbox;
-    public bool AllowSuppressLogLevel { get; init; }
-    public bool EventBufferingEnabled { get; init; }
-    public bool SendInBackground { get; init; } = true;
-    public bool LaunchDeferredDeeplink { get; init; } = true;
-}
-
-/// <summary>An Adjust event: its token and an optional revenue.</summary>
-public sealed class AdjustEvent(string eventToken)
-{
-    public string EventToken { get; } = eventToken;
-    public double? Revenue { get; private set; }
-    public string? Currency { get; private set; }
-
-    public void SetRevenue(double amount, string currency)
-    {
-        Revenue = amount;
-        Currency = currency;
-    }
-}
-
 /// <summary>
 /// Local stand-in for the Adjust client, on its single scene object "Adjust" (created on first
 /// use, kept across scene loads). Every call is recorded to analytics/adjust.jsonl; the app

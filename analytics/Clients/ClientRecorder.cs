@@ -76,8 +76,9 @@ public static class ClientRecorder
     {
         lock (s_lock)
         {
-            foreach (var f in s_files.Values) f.Dispose();
+            foreach (var f in s_files.Values) DisposeQuietly(f);
             s_files.Clear();
+            s_failed.Clear();
             s_folder = null;
         }
     }
@@ -87,7 +88,7 @@ public static class ClientRecorder
         var folder = DataFolder.Path;
         if (s_folder != folder)
         {
-            foreach (var f in s_files.Values) f.Dispose();
+            foreach (var f in s_files.Values) DisposeQuietly(f);
             s_files.Clear();
             s_failed.Clear();
             s_folder = folder;
@@ -105,10 +106,24 @@ public static class ClientRecorder
             file.Write('\n');
             file.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // One warning per service and folder; the game goes on without the record.
+            // A writer whose flush failed still holds the bytes it could not write: drop it, so the
+            // next line opens the file afresh (a full disk may have room again by then).
+            if (s_files.Remove(service, out var broken)) DisposeQuietly(broken);
+            // One warning per failing spell; the game goes on without the record.
             if (s_failed.Add(service)) Log.Warning($"Cannot record {service} analytics calls: {e.Message}");
+            return;
         }
+        if (s_failed.Remove(service)) Log.Info($"Recording {service} analytics calls again.");
+    }
+
+    private static void DisposeQuietly(StreamWriter writer)
+    {
+        var stream = writer.BaseStream;
+        try { writer.Dispose(); }
+        catch (IOException) { }
+        try { stream.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace InformationCollection.Clients;
 
-/// <summary>A named string parameter of a Firebase event.</summary>
-public readonly record struct FirebaseParameter(string Name, string Value);
-
 /// <summary>Local stand-in for the Firebase Analytics client: every event is recorded to analytics/firebase.jsonl.</summary>
 public static class FirebaseAnalyticsClient
 {

@@ -104,21 +104,21 @@ public sealed class EffectsPass : IDrawPass
 
     private void DrawLine(LineRenderer line, Vector3 camPos)
     {
-        var n = line.positionCount;
-        if (n < 2 || line.width <= 0f) return;
-        var count = line.loop ? n + 1 : n;
+        var n = line.PositionCount;
+        if (n < 2 || line.Width <= 0f) return;
+        var count = line.Loop ? n + 1 : n;
         if (_left.Length < count)
         {
             _left = new Vector3[count * 2];
             _right = new Vector3[count * 2];
         }
-        var half = line.width * 0.5f;
+        var half = line.Width * 0.5f;
         for (var i = 0; i < count; i++)
         {
             var idx = i % n;
             var p = line.GetWorldPosition(idx);
             Vector3 prev, next;
-            if (line.loop)
+            if (line.Loop)
             {
                 prev = line.GetWorldPosition((idx + n - 1) % n);
                 next = line.GetWorldPosition((idx + 1) % n);

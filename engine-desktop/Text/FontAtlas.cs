@@ -29,11 +29,15 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly RFont?[] _fonts = new RFont?[s_sizes.Length];
     private readonly Dictionary<int, int>[] _maps = new Dictionary<int, int>[s_sizes.Length];
     private readonly string _name;
+    private readonly int _context = GpuContext.Generation;
     private readonly float _ascent;
     private readonly FontAtlas? _parent;
     private FontAtlas? _fallback;
     private Engine.Font? _fallbackFont;
     private bool _warned;
+    // A font without '?' (the CJK subset standing in for a refused default font) has nothing to
+    // show for the characters it lacks; those are drawn with raylib's built-in font instead.
+    private readonly bool _hasQuestionMark;
 
     private FontAtlas(Engine.Font font, FontAtlas? parent)
     {
@@ -43,6 +47,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _name = font.Name;
         // Raylib puts a glyph's box under the line top at ascent / (ascent − descent) of the size.
         _ascent = font.Ascent / (float)Math.Max(1, font.Ascent - font.Descent);
+        _hasQuestionMark = font.HasOwnGlyph('?');
         _codepoints = parent is null ? LatinCodepoints(font) : AllCodepoints(font);
         Array.Sort(_codepoints);
     }
@@ -164,7 +169,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public static FontAtlas For(Engine.Font font)
     {
-        if (font.NativeHandle is FontAtlas a) return a;
+        if (font.NativeHandle is FontAtlas a && a._context == GpuContext.Generation) return a;
         a = new FontAtlas(font, null);
         font.NativeHandle = a;
         return a;
@@ -271,6 +276,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var pad = font.GlyphPadding;
         var left = false;
         var begun = false;
+        var unknown = false;
         for (var i = 0; i < glyphs.Length; i++)
         {
             var gl = glyphs[i];
@@ -280,7 +286,11 @@ internal sealed unsafe class FontAtlas : IDisposable
                 if (!map.TryGetValue(gl.Codepoint, out index))
                 {
                     if (_font.Fallback is not null && !Has(gl.Codepoint) && DrawnBelow(gl.Codepoint)) { left = true; continue; }
-                    if (!map.TryGetValue('?', out index)) continue;
+                    if (!_hasQuestionMark || !map.TryGetValue('?', out index))
+                    {
+                        unknown = true;
+                        continue;
+                    }
                 }
             }
             else
@@ -325,7 +335,20 @@ internal sealed unsafe class FontAtlas : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        if (unknown) DrawBuiltIn(glyphs, size * scale, origin, axisX, axisY, color);
         return left;
+    }
+
+    /// <summary>The glyphs no font in the chain has, with raylib's built-in font (upright, at the glyph's line-box top).</summary>
+    private void DrawBuiltIn(ReadOnlySpan<UiGlyph> glyphs, float pixelSize, Vector2 origin, Vector2 axisX, Vector2 axisY, Raylib_cs.Color color)
+    {
+        var builtIn = Raylib.GetFontDefault();
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var gl = glyphs[i];
+            if (_maps[SizeIndex(pixelSize)].ContainsKey(gl.Codepoint) || DrawnBelow(gl.Codepoint)) continue;
+            Raylib.DrawTextCodepoint(builtIn, gl.Codepoint, origin + axisX * gl.X + axisY * gl.Y, pixelSize, color);
+        }
     }
 
     /// <summary>Draws a plain string (new lines start new lines) with its top-left at <paramref name="topLeft"/> (screen pixels).</summary>

@@ -10,12 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed class AnimationPlayer : Component
 {
-    /// <summary>The clips (a resource such as "Animations/Door").</summary>
-    public AnimationClipSet? clipSet;
-
-    /// <summary>Played when the player first starts, if not empty.</summary>
-    public string playOnStart = "";
-    public float speed = 1f;
+    [SerializeField] private AnimationClipSet? _clipSet;
+    [SerializeField] private string _playOnStart = "";
+    [SerializeField] private float _speed = 1f;
 
     private AnimationClipSet? _boundSet;
     private Transform?[]?[] _bindings = [];
@@ -24,16 +21,31 @@ public sealed class AnimationPlayer : Component
     private bool _playing;
     private HashSet<string>? _reported;
 
+    /// <summary>The clips (a resource such as "Animations/Door"); setting it stops what plays.</summary>
     public AnimationClipSet? ClipSet
     {
-        get => clipSet;
-        set { clipSet = value; _clip = -1; _playing = false; }
+        get => _clipSet;
+        set { _clipSet = value; _clip = -1; _playing = false; }
+    }
+
+    /// <summary>Played when the player first starts, if not empty.</summary>
+    public string PlayOnStart
+    {
+        get => _playOnStart;
+        set => _playOnStart = value ?? "";
+    }
+
+    /// <summary>Playback rate (1: as authored; 0 holds the pose).</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : 0f;
     }
 
     public bool IsPlaying => _playing;
 
     /// <summary>Name of the clip playing or last played, or "".</summary>
-    public string CurrentClip => _clip >= 0 && clipSet is not null && _clip < clipSet.clips.Count ? clipSet.clips[_clip].name : "";
+    public string CurrentClip => _clip >= 0 && _clipSet is not null && _clip < _clipSet.clips.Count ? _clipSet.clips[_clip].name : "";
 
     /// <summary>Seconds into the current clip.</summary>
     public float Time => _time;
@@ -48,14 +60,14 @@ public sealed class AnimationPlayer : Component
         }
     }
 
-    public bool HasClip(string name) => clipSet is not null && clipSet.IndexOf(name) >= 0;
+    public bool HasClip(string name) => _clipSet is not null && _clipSet.IndexOf(name) >= 0;
 
-    private AnimationClipData? Current => _clip >= 0 && clipSet is not null && _clip < clipSet.clips.Count ? clipSet.clips[_clip] : null;
+    private AnimationClipData? Current => _clip >= 0 && _clipSet is not null && _clip < _clipSet.clips.Count ? _clipSet.clips[_clip] : null;
 
     /// <summary>Starts the named clip from its beginning, posing the nodes at once.</summary>
     public void Play(string name)
     {
-        var i = clipSet?.IndexOf(name ?? "") ?? -1;
+        var i = _clipSet?.IndexOf(name ?? "") ?? -1;
         if (i < 0)
         {
             Report(name ?? "");
@@ -73,7 +85,7 @@ public sealed class AnimationPlayer : Component
     /// <summary>Poses the nodes as the named clip has them at <paramref name="time"/> seconds, without playing it.</summary>
     public bool Sample(string name, float time)
     {
-        var i = clipSet?.IndexOf(name ?? "") ?? -1;
+        var i = _clipSet?.IndexOf(name ?? "") ?? -1;
         if (i < 0) { Report(name ?? ""); return false; }
         Apply(i, time);
         return true;
@@ -85,7 +97,7 @@ public sealed class AnimationPlayer : Component
 
     protected internal override void Start()
     {
-        if (!_playing && _clip < 0 && !string.IsNullOrEmpty(playOnStart)) Play(playOnStart);
+        if (!_playing && _clip < 0 && !string.IsNullOrEmpty(_playOnStart)) Play(_playOnStart);
     }
 
     /// <summary>Advances the current clip (the animation system calls this each frame).</summary>
@@ -95,7 +107,7 @@ public sealed class AnimationPlayer : Component
         var clip = Current;
         if (clip is null) { _playing = false; return; }
         var duration = clip.Duration;
-        _time += dt * speed;
+        _time += dt * _speed;
         if (clip.loop)
         {
             if (duration > 0f)
@@ -115,13 +127,13 @@ public sealed class AnimationPlayer : Component
         _playing = false;
         if (clip.next.Length == 0) return;
         var over = _time - duration;
-        var ni = clipSet!.IndexOf(clip.next);
+        var ni = _clipSet!.IndexOf(clip.next);
         if (ni < 0) { Report(clip.next); return; }
         _clip = ni;
         _time = 0f;
         _playing = true;
         // Carry the overshoot so a chain keeps its rhythm; a zero-length chain stops after one hand-over.
-        if (over > 0f && clipSet.clips[ni].Duration > 0f) Advance(over / (speed == 0f ? 1f : speed));
+        if (over > 0f && _clipSet.clips[ni].Duration > 0f) Advance(over / (_speed == 0f ? 1f : _speed));
         else Apply(ni, 0f);
     }
 
@@ -130,14 +142,14 @@ public sealed class AnimationPlayer : Component
         _reported ??= new HashSet<string>(StringComparer.Ordinal);
         if (_reported.Add(name))
         {
-            var set = clipSet is null ? "no clip set" : $"clip set '{clipSet.Name}'";
+            var set = _clipSet is null ? "no clip set" : $"clip set '{_clipSet.Name}'";
             Log.Warning($"Animation on '{GameObject.Name}': no clip named '{name}' in {set}.");
         }
     }
 
     private void Apply(int clipIndex, float time)
     {
-        var clip = clipSet!.clips[clipIndex];
+        var clip = _clipSet!.clips[clipIndex];
         var nodes = Bind(clipIndex);
         var tracks = clip.tracks;
         for (var k = 0; k < tracks.Count; k++)
@@ -164,7 +176,7 @@ public sealed class AnimationPlayer : Component
 
     private Transform?[] Bind(int clipIndex)
     {
-        var set = clipSet!;
+        var set = _clipSet!;
         if (!ReferenceEquals(_boundSet, set) || _bindings.Length != set.clips.Count)
         {
             _boundSet = set;

@@ -18,7 +18,7 @@ internal static class AudioResources
 
     private static AudioClip? Load(string file, string path)
     {
-        var clip = AudioClip.FromBytes(Path.GetFileName(path), File.ReadAllBytes(file), out var problem);
+        var clip = AudioClip.FromBytes(Path.GetFileName(path), ResourceFile.ReadAll(file), out var problem);
         if (clip is null) new ProblemSink(file).Add("", problem ?? "cannot be read as a sound");
         return clip;
     }

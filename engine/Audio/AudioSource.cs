@@ -10,10 +10,10 @@ public sealed class AudioSource : Component
 {
     private const int MaxOneShots = 8;
 
-    public AudioClip? clip;
-    public bool loop;
+    [SerializeField] private AudioClip? _clip;
+    [SerializeField] private bool _loop;
     [SerializeField] private float _volume = 1f;
-    public bool playOnAwake = true;
+    [SerializeField] private bool _playOnAwake = true;
 
     private bool _playing;
     private float _time;
@@ -30,20 +30,21 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip
     {
-        get => clip;
-        set => clip = value;
+        get => _clip;
+        set => _clip = value;
     }
 
     public bool Loop
     {
-        get => loop;
-        set => loop = value;
+        get => _loop;
+        set => _loop = value;
     }
 
+    /// <summary>Plays the clip whenever the source is enabled.</summary>
     public bool PlayOnAwake
     {
-        get => playOnAwake;
-        set => playOnAwake = value;
+        get => _playOnAwake;
+        set => _playOnAwake = value;
     }
 
     /// <summary>0..1; applies at once to what is sounding.</summary>
@@ -53,6 +54,8 @@ public sealed class AudioSource : Component
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            // Only what sounds has a voice; a template or an idle source touches no device.
+            if (!IsPlaying) return;
             var device = AudioSystem.Device;
             if (_voice != 0) device.SetVolume(_voice, _volume);
             for (var i = 0; i < _shotCount; i++) device.SetVolume(_shots[i].Voice, _volume * _shots[i].Scale);
@@ -66,14 +69,14 @@ public sealed class AudioSource : Component
     public float Time
     {
         get => _time;
-        set => _time = clip is null || !float.IsFinite(value) ? 0f : Math.Clamp(value, 0f, clip.Length);
+        set => _time = _clip is null || !float.IsFinite(value) ? 0f : Math.Clamp(value, 0f, _clip.Length);
     }
 
     /// <summary>Starts <see cref="Clip"/> from its beginning.</summary>
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
-        var c = clip;
+        var c = _clip;
         if (!Alive(c))
         {
             Log.Warning($"Audio source on '{GameObject.Name}' has no clip to play.");
@@ -123,7 +126,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && Alive(clip)) Play();
+        if (_playOnAwake && Alive(_clip)) Play();
     }
 
     protected internal override void OnDisable() => Stop();
@@ -134,14 +137,14 @@ public sealed class AudioSource : Component
         var device = AudioSystem.Device;
         if (_playing)
         {
-            var c = clip;
+            var c = _clip;
             if (!Alive(c)) StopMain();
             else
             {
                 _time += dt;
                 if (_time >= c.Length)
                 {
-                    if (loop)
+                    if (_loop)
                     {
                         _time %= c.Length;
                         // Sounds have no loop of their own: start the voice again at the wrap.

@@ -6,7 +6,3 @@ namespace Engine;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
-
-/// <summary>Keeps a public field out of prefab data and out of clones.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotSavedAttribute : Attribute;

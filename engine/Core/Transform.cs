@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Space { Self, World }
-
 /// <summary>
 /// Placement of an object in the hierarchy. Axes: +X right, +Y up, +Z forward; a positive turn
 /// about +Y swings +Z towards +X (yaw a gives forward (sin a, 0, cos a)). World values are

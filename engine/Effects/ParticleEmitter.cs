@@ -14,8 +14,8 @@ public sealed class ParticleEmitter : Component
     public bool playOnEnable = true;
     public bool loop = true;
     public float duration = 1f;
-    public float rate = 10f;
-    public int burst;
+    [DataRange(0, 10000)] public float rate = 10f;
+    [DataRange(0, 10000)] public int burst;
     public float lifetime = 1f;
     public float speed = 2f;
 
@@ -36,7 +36,7 @@ public sealed class ParticleEmitter : Component
     public float endSize = 0.2f;
     public Color startColor = Color.White;
     public Color endColor = new(1f, 1f, 1f, 0f);
-    public int maxParticles = 256;
+    [DataRange(0, 65536)] public int maxParticles = 256;
     public int seed;
 
     private Vector3[] _pos = [];

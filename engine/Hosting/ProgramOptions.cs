@@ -13,7 +13,7 @@ public sealed class ProgramOptions
           --screenshot FILE      save the last frame as a PNG picture (needs a window)
           --data-dir DIR         keep the store, logs and crash reports in DIR
                                  (default: the per-user data folder, e.g. ~/.local/share/HushGo)
-          --level N              always load level N (development override)
+          --level N              always load level N (development override; progress is not stored)
           --scene NAME           load the scene resource Scenes/NAME instead of the main scene
           --check-resources      load every resource, print every problem, exit 1 if any
           --seed N               seed every random number of the run with N (default: a new seed each run)

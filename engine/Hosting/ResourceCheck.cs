@@ -18,6 +18,7 @@ public static class ResourceCheck
     ];
 
     private static readonly List<(string suffix, Func<string, IEnumerable<string>> validate)> s_validators = [];
+    private static readonly List<Func<IEnumerable<string>>> s_requirements = [];
 
     /// <summary>Files with this suffix are loaded as <paramref name="type"/> by the check.</summary>
     public static void RegisterKind(string suffix, Type type) => s_kinds.Insert(0, (suffix, type));
@@ -25,10 +26,21 @@ public static class ResourceCheck
     /// <summary>An extra check for files with this suffix: (resource file path) → problems.</summary>
     public static void RegisterValidator(string suffix, Func<string, IEnumerable<string>> validate) => s_validators.Add((suffix, validate));
 
+    /// <summary>
+    /// A check of resources that must exist (a game's levels and tables), run after every file was
+    /// loaded: () → problems, each "file: what is wrong".
+    /// </summary>
+    public static void RegisterRequirement(Func<IEnumerable<string>> check) => s_requirements.Add(check);
+
     public static List<string> Run()
     {
         var problems = new List<string>();
-        void OnProblem(ResourceProblem p) => problems.Add(p.ToString());
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        void OnProblem(ResourceProblem p)
+        {
+            problems.Add(p.ToString());
+            reported.Add(Path.GetFullPath(p.File));
+        }
         Resources.ProblemFound += OnProblem;
         try
         {
@@ -40,14 +52,15 @@ public static class ResourceCheck
                 var kind = s_kinds.FirstOrDefault(k => rel.EndsWith(k.suffix, StringComparison.OrdinalIgnoreCase));
                 if (kind.type is not null)
                 {
-                    var before = problems.Count;
+                    // A file that another one loaded first has had its problems reported then.
                     var asset = Resources.Load(rel, kind.type);
-                    if (asset is null && problems.Count == before) problems.Add($"{file}: could not be loaded as {kind.type.Name}");
+                    if (asset is null && !reported.Contains(Path.GetFullPath(file))) problems.Add($"{file}: could not be loaded as {kind.type.Name}");
                 }
                 else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                 {
-                    try { using var _ = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { MaxDepth = 64 }); }
+                    try { using var _ = JsonDocument.Parse(ResourceFile.ReadAll(file), new JsonDocumentOptions { MaxDepth = 64 }); }
                     catch (JsonException e) { problems.Add($"{file}: malformed JSON: {e.Message}"); }
+                    catch (ResourceReadException e) { problems.Add($"{file}: the file {e.Message}"); }
                 }
                 foreach (var (suffix, validate) in s_validators)
                 {
@@ -55,6 +68,7 @@ public static class ResourceCheck
                     foreach (var p in validate(file)) problems.Add($"{file}: {p}");
                 }
             }
+            foreach (var requirement in s_requirements) problems.AddRange(requirement());
         }
         finally
         {

@@ -1,10 +1,8 @@
 namespace Engine;
 
-/// <summary>Scenes are prefab resources under Scenes/: "Main" is the game, "Demo/UI" a demo.</summary>
+/// <summary>Scenes are prefab resources under Scenes/ ("Demo/UI" is Scenes/Demo/UI); the program names the one it opens.</summary>
 public static class SceneLoader
 {
-    public const string MainScene = "Main";
-
     /// <summary>Instantiates Scenes/<paramref name="name"/> into the current world; null (with a log line) when it cannot be loaded.</summary>
     public static GameObject? Load(string name)
     {

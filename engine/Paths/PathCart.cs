@@ -56,7 +56,7 @@ public sealed class PathCart : Component
         _position += _speed * dt;
         if (span > 0f)
         {
-            if (path.looped)
+            if (path.Looped)
             {
                 _position %= span;
                 if (_position < 0f) _position += span;

@@ -12,9 +12,9 @@ public sealed class SplinePath : Component
 {
     private const int SamplesPerSegment = 24;
 
-    public List<Vector3> waypoints = [];
-    public bool looped = true;
-    public bool smooth = true;
+    [SerializeField] private List<Vector3> _waypoints = [];
+    [SerializeField] private bool _looped = true;
+    [SerializeField] private bool _smooth = true;
 
     // Arc-length table: _dist[k] is the distance at parameter k / SamplesPerSegment.
     private Vector3[] _cache = [];
@@ -25,29 +25,36 @@ public sealed class SplinePath : Component
     private float[] _dist = [];
     private Vector3 _cacheScale;
 
+    /// <summary>The last waypoint joins back to the first.</summary>
     public bool Looped
     {
-        get => looped;
-        set => looped = value;
+        get => _looped;
+        set => _looped = value;
     }
 
+    /// <summary>A Catmull-Rom curve through the waypoints; false: straight segments.</summary>
     public bool Smooth
     {
-        get => smooth;
-        set => smooth = value;
+        get => _smooth;
+        set => _smooth = value;
     }
 
-    public int WaypointCount => waypoints.Count;
+    public int WaypointCount => _waypoints.Count;
+
+    /// <summary>Waypoint <paramref name="i"/> in the path object's local space.</summary>
+    public Vector3 GetWaypoint(int i) => _waypoints[i];
+
+    public void SetWaypoint(int i, Vector3 localPosition) => _waypoints[i] = localPosition;
 
     /// <summary>Replaces the waypoints (local positions).</summary>
     public void SetWaypoints(ReadOnlySpan<Vector3> points)
     {
-        waypoints.Clear();
-        foreach (var p in points) waypoints.Add(p);
+        _waypoints.Clear();
+        foreach (var p in points) _waypoints.Add(p);
     }
 
     /// <summary>Waypoint <paramref name="i"/> in world space.</summary>
-    public Vector3 GetWaypointWorld(int i) => Transform.TransformPoint(waypoints[i]);
+    public Vector3 GetWaypointWorld(int i) => Transform.TransformPoint(_waypoints[i]);
 
     /// <summary>Length of the route in world units (the closing segment included when looped).</summary>
     public float Length
@@ -59,14 +66,14 @@ public sealed class SplinePath : Component
         }
     }
 
-    private int SegmentCount => _pts.Length < 2 ? 0 : looped ? _pts.Length : _pts.Length - 1;
+    private int SegmentCount => _pts.Length < 2 ? 0 : _looped ? _pts.Length : _pts.Length - 1;
 
     /// <summary>Brings a distance into range: wrapped on a looped route, clamped on an open one.</summary>
     public float ClampDistance(float distance)
     {
         var len = Length;
         if (len <= 0f || !float.IsFinite(distance)) return 0f;
-        if (!looped) return Math.Clamp(distance, 0f, len);
+        if (!_looped) return Math.Clamp(distance, 0f, len);
         var d = distance % len;
         return d < 0f ? d + len : d;
     }
@@ -124,7 +131,7 @@ public sealed class SplinePath : Component
         var segs = SegmentCount;
         var seg = Math.Min((int)u, segs - 1);
         var t = u - seg;
-        if (!smooth) return Vector3.Lerp(Waypoint(seg), Waypoint(seg + 1), t);
+        if (!_smooth) return Vector3.Lerp(Waypoint(seg), Waypoint(seg + 1), t);
         GetControl(seg, out var p0, out var p1, out var p2, out var p3);
         var t2 = t * t;
         var t3 = t2 * t;
@@ -133,7 +140,7 @@ public sealed class SplinePath : Component
 
     private Vector3 Derivative(int seg, float t)
     {
-        if (!smooth) return Waypoint(seg + 1) - Waypoint(seg);
+        if (!_smooth) return Waypoint(seg + 1) - Waypoint(seg);
         GetControl(seg, out var p0, out var p1, out var p2, out var p3);
         return 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t * t);
     }
@@ -144,14 +151,14 @@ public sealed class SplinePath : Component
         p2 = Waypoint(seg + 1);
         var n = _pts.Length;
         // Open ends mirror the neighbour so the curve leaves the end waypoints straight.
-        p0 = looped || seg > 0 ? Waypoint(seg - 1) : 2f * p1 - p2;
-        p3 = looped || seg + 2 < n ? Waypoint(seg + 2) : 2f * p2 - p1;
+        p0 = _looped || seg > 0 ? Waypoint(seg - 1) : 2f * p1 - p2;
+        p3 = _looped || seg + 2 < n ? Waypoint(seg + 2) : 2f * p2 - p1;
     }
 
     private Vector3 Waypoint(int i)
     {
         var n = _pts.Length;
-        if (looped) return _pts[((i % n) + n) % n];
+        if (_looped) return _pts[((i % n) + n) % n];
         return _pts[Math.Clamp(i, 0, n - 1)];
     }
 
@@ -159,18 +166,18 @@ public sealed class SplinePath : Component
     {
         var scale = Transform.LossyScale;
         if (!Changed(scale)) return;
-        var n = waypoints.Count;
+        var n = _waypoints.Count;
         if (_cache.Length != n) _cache = new Vector3[n];
-        waypoints.CopyTo(_cache);
-        _cacheLooped = looped;
-        _cacheSmooth = smooth;
+        _waypoints.CopyTo(_cache);
+        _cacheLooped = _looped;
+        _cacheSmooth = _smooth;
         _cacheScale = scale;
         var unique = 0;
-        for (var i = 0; i < n; i++) if (unique == 0 || waypoints[i] != _cache[unique - 1]) _cache[unique++] = waypoints[i];
-        if (looped && unique > 1 && _cache[unique - 1] == _cache[0]) unique--;
+        for (var i = 0; i < n; i++) if (unique == 0 || _waypoints[i] != _cache[unique - 1]) _cache[unique++] = _waypoints[i];
+        if (_looped && unique > 1 && _cache[unique - 1] == _cache[0]) unique--;
         if (_pts.Length != unique) _pts = new Vector3[unique];
         Array.Copy(_cache, _pts, unique);
-        waypoints.CopyTo(_cache);
+        _waypoints.CopyTo(_cache);
         var segs = SegmentCount;
         var count = segs * SamplesPerSegment + 1;
         if (segs == 0) { _dist = [0f]; return; }
@@ -188,8 +195,8 @@ public sealed class SplinePath : Component
 
     private bool Changed(Vector3 scale)
     {
-        if (_dist.Length == 0 || _cache.Length != waypoints.Count || _cacheLooped != looped || _cacheSmooth != smooth || _cacheScale != scale) return true;
-        for (var i = 0; i < _cache.Length; i++) if (_cache[i] != waypoints[i]) return true;
+        if (_dist.Length == 0 || _cache.Length != _waypoints.Count || _cacheLooped != _looped || _cacheSmooth != _smooth || _cacheScale != scale) return true;
+        for (var i = 0; i < _cache.Length; i++) if (_cache[i] != _waypoints[i]) return true;
         return false;
     }
 }

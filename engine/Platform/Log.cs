@@ -2,12 +2,6 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>Severity of a platform log line.</summary>
-public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
-
-/// <summary>Receives every platform log line on the thread that logged it.</summary>
-public delegate void LogMessageHandler(string condition, string stackTrace, LogType type);
-
 /// <summary>
 /// The platform log: information, warning and error lines to the console and to a log file in
 /// the data folder, and <see cref="MessageReceived"/> for every line. Safe to call from any thread.

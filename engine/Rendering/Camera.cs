@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CameraClearFlags { SolidColor, Depth, Nothing }
-
 /// <summary>
 /// A perspective camera. Screen coordinates are pixels with the origin at the lower left; the
 /// z of a screen point is the distance in front of the camera along its forward axis. All

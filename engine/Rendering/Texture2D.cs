@@ -54,32 +54,30 @@ public sealed class Texture2D : EngineObject
         return tex;
     }
 
+    /// <summary>
+    /// Decodes PNG or JPEG bytes to RGBA. The file's structure is checked first (every length
+    /// inside the file, a supported format, at most <see cref="MaxDimension"/> on a side), so the
+    /// decoder never sees a header that would make it over-allocate or spin; whatever it still
+    /// refuses is a problem, never an exception.
+    /// </summary>
     public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgba, out string? problem)
     {
         width = height = 0;
         rgba = [];
-        problem = null;
+        if (!PictureCheck.Check(data, out _, out _, out problem)) return false;
         try
         {
-            using (var ms = new MemoryStream(data, false))
-            {
-                var info = ImageInfo.FromStream(ms);
-                if (info is null) { problem = "not a PNG or JPEG picture"; return false; }
-                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxDimension || info.Value.Height > MaxDimension)
-                {
-                    problem = $"picture is {info.Value.Width}x{info.Value.Height}, larger than {MaxDimension}x{MaxDimension}";
-                    return false;
-                }
-            }
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             width = img.Width;
             height = img.Height;
             rgba = img.Data;
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = "cannot decode the picture: " + e.Message;
+            // The decoder reports with plain exceptions whose text may be empty or raw bytes.
+            var reason = new string(e.Message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+            problem = "cannot decode the picture" + (reason.Length > 0 ? ": " + reason : "");
             return false;
         }
     }

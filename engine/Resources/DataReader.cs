@@ -22,14 +22,31 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public ProblemSink Sink { get; } = sink;
 
-    /// <summary>Parses a file; a malformed one is a problem with its line and column.</summary>
-    public static JsonDocument? Parse(string file, ProblemSink sink)
+    /// <summary>
+    /// Parses a file; a malformed one is a problem with its line and column. The whole file must
+    /// be UTF-8: the JSON reader checks a string's bytes only when the string is read, which would
+    /// turn a damaged name into an exception anywhere in the readers.
+    /// </summary>
+    public static JsonDocument? Parse(string file, ProblemSink sink) => Parse(ResourceFile.ReadAll(file), sink);
+
+    /// <inheritdoc cref="Parse(string, ProblemSink)"/>
+    public static JsonDocument? Parse(byte[] bytes, ProblemSink sink)
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length > 16 * 1024 * 1024) { sink.Add("", "file is larger than 16 MiB"); return null; }
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                sink.Add("", $"is not UTF-8 text (the first bad byte is at offset {FirstInvalidUtf8(bytes)})");
+                return null;
+            }
+            var doc = JsonDocument.Parse(bytes, DocumentOptions);
+            if (BadString(doc.RootElement, "$") is { } bad)
+            {
+                doc.Dispose();
+                sink.Add(bad, "is not text: it holds an escaped half of a surrogate pair (a \\uD800-\\uDFFF escape without its partner)");
+                return null;
+            }
+            return doc;
         }
         catch (JsonException e)
         {
@@ -38,14 +55,73 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
     }
 
-    /// <summary>Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys.</summary>
+    /// <summary>
+    /// The JSON path of the first string or key that cannot be turned into text, or null. Escapes
+    /// are checked only when a string is read, so without this walk any read could throw.
+    /// </summary>
+    private static string? BadString(JsonElement e, string path)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    return null;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        var name = p.Name;
+                        if (BadString(p.Value, path + "." + name) is { } inner) return inner;
+                    }
+                    return null;
+                case JsonValueKind.Array:
+                    var i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        if (BadString(item, $"{path}[{i++}]") is { } inner) return inner;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return path;
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        for (var at = 0; at < bytes.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var length) != System.Buffers.OperationStatus.Done) return at;
+            at += length;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Sets the members named in <paramref name="obj"/> except the <paramref name="skip"/> keys,
+    /// in the order the class declares its saved fields whatever the file's order, so a property
+    /// that checks one value against others (a slider's value against its range) sees them set
+    /// first; keys that name only a property follow, in the file's order.
+    /// </summary>
     public void SetMembers(object target, JsonElement obj, string path, IReadOnlySet<string> skip)
     {
+        var type = target.GetType();
+        var fields = SerializedFields.For(type);
+        var keys = new List<(int Rank, JsonProperty Key)>();
         foreach (var prop in obj.EnumerateObject())
         {
             if (skip.Contains(prop.Name)) continue;
-            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
+            var field = FindField(type, prop.Name);
+            keys.Add((field is null ? int.MaxValue : Array.IndexOf(fields, field), prop));
         }
+        // A stable sort: equal ranks (duplicate keys, property-only keys) keep the file's order.
+        foreach (var (_, prop) in keys.OrderBy(k => k.Rank))
+            SetMember(target, prop.Name, prop.Value, path + "." + prop.Name);
     }
 
     public void SetMember(object target, string name, JsonElement value, string path)
@@ -59,6 +135,11 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         }
         var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         if (!TryRead(value, memberType, path, out var result)) return;
+        if (RangeOf(member) is { } range && OutOfRange(result, range) is { } outside)
+        {
+            Fail(path, $"{type.Name}.{name} must be from {range} (found {outside.ToString(CultureInfo.InvariantCulture)})", value);
+            return;
+        }
         try
         {
             if (member is FieldInfo fi) fi.SetValue(target, result);
@@ -76,16 +157,60 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
 
     public static bool HasMember(Type type, string name) => FindMember(type, name) is not null;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, DataRangeAttribute?> s_ranges = new();
+
+    /// <summary>The member's range; a property set in place of its saved field ("Speed" for "_speed") has the field's.</summary>
+    private static DataRangeAttribute? RangeOf(MemberInfo member) =>
+        s_ranges.GetOrAdd(member, static m => m.GetCustomAttribute<DataRangeAttribute>()
+            ?? (m is PropertyInfo p ? SerializedFields.For(p.ReflectedType!).FirstOrDefault(f => string.Equals(f.Name.TrimStart('_'), p.Name, StringComparison.OrdinalIgnoreCase))?.GetCustomAttribute<DataRangeAttribute>() : null));
+
+    /// <summary>The first number in <paramref name="value"/> (a number, a vector, or an array or list of them) outside the range, or null.</summary>
+    private static double? OutOfRange(object? value, DataRangeAttribute range)
+    {
+        if (value is IList list)
+        {
+            foreach (var item in list) if (OutOfRange(item, range) is { } bad) return bad;
+            return null;
+        }
+        switch (value)
+        {
+            case Vector2 v2: return OutOfRange(new[] { v2.X, v2.Y }, range);
+            case Vector3 v3: return OutOfRange(new[] { v3.X, v3.Y, v3.Z }, range);
+            case Vector4 v4: return OutOfRange(new[] { v4.X, v4.Y, v4.Z, v4.W }, range);
+        }
+        if (value is null || !value.GetType().IsPrimitive || value is bool or char) return null;
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        return range.Contains(number) ? null : number;
+    }
+
+    /// <summary>
+    /// The member a key sets: a saved field or a public settable property, by name (properties
+    /// and underscore-prefixed fields also case-insensitively). A saved field with a property
+    /// of its own ("_speed" behind "Speed") is set through the property, so its checks run on
+    /// data as they do on code.
+    /// </summary>
     private static MemberInfo? FindMember(Type type, string name)
+    {
+        var field = FindField(type, name);
+        var property = FindProperty(type, name) ?? (field is null ? null : FindProperty(type, field.Name.TrimStart('_')));
+        return property is not null && (field is null || property.PropertyType == field.FieldType) ? property : field;
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
     {
         var fields = SerializedFields.For(type);
         foreach (var f in fields) if (f.Name == name) return f;
+        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
+        return null;
+    }
+
+    private static PropertyInfo? FindProperty(Type type, string name)
+    {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase | BindingFlags.DeclaredOnly);
             if (p is { CanWrite: true } && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) return p;
         }
-        foreach (var f in fields) if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase) || string.Equals(f.Name.TrimStart('_'), name, StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 
@@ -178,8 +303,12 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
     {
         result = null;
         if (v.ValueKind != JsonValueKind.Number) return Fail(path, $"expected a number ({t.Name})", v);
-        if (t == typeof(float)) result = v.GetSingle();
-        else if (t == typeof(double)) result = v.GetDouble();
+        if (t == typeof(float) || t == typeof(double))
+        {
+            var d = v.GetDouble();
+            if (!double.IsFinite(d) || Math.Abs(d) > DataRangeAttribute.AnyNumberLimit) return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
+            result = t == typeof(float) ? (object)(float)d : d;
+        }
         else if (t == typeof(int)) result = v.GetInt32();
         else if (t == typeof(long)) result = v.GetInt64();
         else if (t == typeof(short)) result = v.GetInt16();
@@ -198,7 +327,8 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         if (v.ValueKind == JsonValueKind.Number && count > 0)
         {
             // A single number fills every component (a uniform scale).
-            Array.Fill(values, v.GetSingle());
+            if (!TryFinite(v, path, out var all)) return false;
+            Array.Fill(values, all);
             return true;
         }
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return Fail(path, $"expected an array of {count} numbers", v);
@@ -206,9 +336,18 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return Fail($"{path}[{i}]", "expected a number", e);
-            values[i++] = e.GetSingle();
+            if (!TryFinite(e, $"{path}[{i}]", out values[i])) return false;
+            i++;
         }
         return true;
+    }
+
+    private bool TryFinite(JsonElement v, string path, out float value)
+    {
+        var d = v.GetDouble();
+        value = (float)d;
+        if (double.IsFinite(d) && Math.Abs(d) <= DataRangeAttribute.AnyNumberLimit) return true;
+        return Fail(path, $"expected a finite number within ±{DataRangeAttribute.AnyNumberLimit:G}", v);
     }
 
     private bool ReadRotation(JsonElement v, string path, out object? result)
@@ -284,6 +423,7 @@ internal sealed class DataReader(ProblemSink sink, Func<JsonElement, string, Typ
         else if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var r) && r.ValueKind == JsonValueKind.String) res = r.GetString();
         if (res is not null)
         {
+            if (Resources.Normalize(res) is null) return Fail(path, $"'{res}' is not a resource path (it must be relative, without '..', '\\' or ':')", v);
             var asset = Resources.Load(res, t);
             if (asset is null) return Fail(path, $"resource '{res}' ({t.Name}) could not be loaded", v);
             result = asset;

@@ -30,7 +30,10 @@ internal sealed class PrefabReader
         _reader = new DataReader(_sink, ResolveRef);
     }
 
-    public static GameObject? Load(string file, string resourcePath)
+    public static GameObject? Load(string file, string resourcePath) => Read(ResourceFile.ReadAll(file), file, resourcePath);
+
+    /// <summary>Reads a prefab from its bytes; <paramref name="file"/> names it in problems.</summary>
+    public static GameObject? Read(byte[] bytes, string file, string resourcePath)
     {
         s_loading ??= new Stack<string>();
         if (s_loading.Contains(resourcePath))
@@ -42,7 +45,7 @@ internal sealed class PrefabReader
         try
         {
             var reader = new PrefabReader(file);
-            using var doc = DataReader.Parse(file, reader._sink);
+            using var doc = DataReader.Parse(bytes, reader._sink);
             if (doc is null) return null;
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -72,7 +75,11 @@ internal sealed class PrefabReader
         var isInstance = false;
         if (node.TryGetProperty("prefab", out var prefabEl))
         {
-            if (prefabEl.ValueKind != JsonValueKind.String) { _sink.Add(path + ".prefab", "expected a resource path"); return null; }
+            if (prefabEl.ValueKind != JsonValueKind.String || Resources.Normalize(prefabEl.GetString()!) is null)
+            {
+                _sink.Add(path + ".prefab", "expected a resource path (relative, without '..', '\\' or ':')");
+                return null;
+            }
             var template = Resources.Load<GameObject>(prefabEl.GetString()!);
             if (template is null) { _sink.Add(path + ".prefab", $"nested prefab '{prefabEl.GetString()}' could not be loaded"); return null; }
             go = Cloner.CloneTemplate(template);

@@ -11,6 +11,8 @@ public static class Resources
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<(string, Type), EngineObject> s_cache = [];
+    // Files that were found but refused: their problems were reported once, and asking again gives null at once.
+    private static readonly HashSet<(string, Type)> s_refused = [];
     private static readonly List<ResourceLoader> s_loaders = [];
     private static string s_root = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
 
@@ -22,7 +24,7 @@ public static class Resources
         Register(new ResourceLoader(typeof(Sprite), [".png", ".jpg", ".jpeg"], static (file, path, _) =>
             Load<Texture2D>(path) is { } tex ? new Sprite(tex) { Name = tex.Name } : null));
         Register(new ResourceLoader(typeof(TextAsset), [".txt", ".json", ".xml", ".bytes", ".csv"], static (file, path, _) =>
-            new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file))));
+            new TextAsset(Path.GetFileName(path), ResourceFile.ReadAll(file))));
     }
 
     /// <summary>The folder resources are read from.</summary>
@@ -35,6 +37,7 @@ public static class Resources
             {
                 s_root = Path.GetFullPath(value);
                 s_cache.Clear();
+                s_refused.Clear();
             }
         }
     }
@@ -63,11 +66,13 @@ public static class Resources
         lock (s_lock)
         {
             if (s_cache.TryGetValue((normal, type), out var cached) && !cached.IsDestroyed) return cached;
+            if (s_refused.Contains((normal, type))) return null;
         }
         var loaded = LoadUncached(normal, type, out var found);
         if (loaded is null)
         {
             if (!found) Log.Warning($"Resource not found: '{normal}' ({type.Name})");
+            else lock (s_lock) s_refused.Add((normal, type));
             return null;
         }
         lock (s_lock) s_cache[(normal, type)] = loaded;
@@ -97,9 +102,22 @@ public static class Resources
             if (obj is not null && obj.Name.Length == 0) obj.Name = Path.GetFileName(path);
             return obj;
         }
+        catch (ResourceReadException e)
+        {
+            new ProblemSink(file).Add("", "the file " + e.Message);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             new ProblemSink(file).Add("", "cannot be read: " + e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A reader fault on some input: the file is refused and the fault logged with its stack,
+            // so the game goes on and the fault is still found (the fuzz tests watch for these lines).
+            Log.Exception(e, $"reading {file}");
+            new ProblemSink(file).Add("", $"could not be read ({e.GetType().Name}: {e.Message})");
             return null;
         }
     }
@@ -180,12 +198,16 @@ public static class Resources
     /// <summary>Forgets every cached asset (tests, and the resource check between files).</summary>
     public static void ClearCache()
     {
-        lock (s_lock) s_cache.Clear();
+        lock (s_lock)
+        {
+            s_cache.Clear();
+            s_refused.Clear();
+        }
     }
 
     private static Texture2D? LoadTexture(string file, string path)
     {
-        var tex = Texture2D.FromBytes(File.ReadAllBytes(file), Path.GetFileName(path), out var problem);
+        var tex = Texture2D.FromBytes(ResourceFile.ReadAll(file), Path.GetFileName(path), out var problem);
         if (tex is null) new ProblemSink(file).Add("", problem ?? "cannot decode");
         return tex;
     }

@@ -37,39 +37,49 @@ public static class TypeRegistry
         return null;
     }
 
+    private static readonly string s_engineName = typeof(Component).Assembly.GetName().Name!;
     private static bool s_referencesLoaded;
 
-    /// <summary>Loads the program's own assemblies (those it references, transitively) so their classes can be found by name.</summary>
+    /// <summary>
+    /// Component and data-asset classes derive from the engine's, so only the engine and the
+    /// assemblies built against it can hold them: nothing else is scanned, whatever its name.
+    /// </summary>
+    private static bool IsBuiltOnEngine(Assembly asm) =>
+        asm.GetName().Name == s_engineName || asm.GetReferencedAssemblies().Any(r => r.Name == s_engineName);
+
+    /// <summary>
+    /// Loads the program's engine-built assemblies (those its own engine-built assemblies reference,
+    /// transitively) so their classes can be found by name before any of them was touched.
+    /// </summary>
     private static void LoadReferencedAssemblies()
     {
         if (s_referencesLoaded) return;
         s_referencesLoaded = true;
         var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
+        if (entry is null || !IsBuiltOnEngine(entry)) return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Stack<Assembly>([entry]);
         while (pending.Count > 0)
         {
             foreach (var name in pending.Pop().GetReferencedAssemblies())
             {
-                if (name.Name is null || !seen.Add(name.Name) || IsFrameworkName(name.Name)) continue;
-                try { pending.Push(Assembly.Load(name)); }
+                if (name.Name is null || !seen.Add(name.Name)) continue;
+                try
+                {
+                    var asm = Assembly.Load(name);
+                    if (IsBuiltOnEngine(asm)) pending.Push(asm);
+                }
                 catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
             }
         }
     }
-
-    private static bool IsFrameworkName(string name) =>
-        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
-        name.StartsWith("xunit", StringComparison.Ordinal) || name is "mscorlib" or "netstandard";
 
     private static void ScanNewAssemblies()
     {
         LoadReferencedAssemblies();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (!s_scanned.Add(asm) || asm.IsDynamic) continue;
-            if (IsFrameworkName(asm.GetName().Name ?? "")) continue;
+            if (!s_scanned.Add(asm) || asm.IsDynamic || !IsBuiltOnEngine(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(x => x is not null)!]; }

@@ -21,12 +21,18 @@ public sealed class SettingsStore : IDisposable
     private const int KindFloat = 2;
     private const int KindString = 3;
 
-    // SQLite result codes that mean "this file is not a store we can use", as opposed to
-    // "the file is busy or the disk failed", which must never cost the player the file.
-    private const int SqliteError = 1;
-    private const int SqliteCorrupt = 11;
+    // SQLite result codes that say "the file is busy, not ours to write, or the disk failed":
+    // the file may be sound, so it is left where it is. Every other failure to open a file that
+    // exists means the file itself is unusable, and it is set aside.
+    private const int SqlitePerm = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteNoMem = 7;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoErr = 10;
+    private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
-    private const int SqliteNotADb = 26;
+    private const int SqliteIoErrShortRead = 522;
 
     private static readonly object s_gate = new();
     private static SettingsStore? s_current;
@@ -113,6 +119,9 @@ public sealed class SettingsStore : IDisposable
             return OpenInMemory();
         }
 
+        if (StoreFileCheck.SetAsideForeignLog(path, ConnectionString) is { } foreign)
+            Log.Error($"The settings store's log {path}-wal does not belong to it (another database's, or not a file); it was moved to {foreign} and not replayed.");
+
         var store = TryOpen(path, out var error, out var unusable);
         if (store is not null) return store;
         if (!unusable)
@@ -161,11 +170,24 @@ public sealed class SettingsStore : IDisposable
         lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == KindString ? e.Text : def;
     }
 
-    public void SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null));
+    /// <summary>Writes and commits the value; false (with an error line) when it could not be written, and the old value stays.</summary>
+    public bool SetInt(string key, int value) => Write(key, new Entry(KindInt, value, 0, null));
 
-    public void SetFloat(string key, float value) => Write(key, new Entry(KindFloat, 0, value, null));
+    /// <inheritdoc cref="SetInt"/>
+    public bool SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // SQLite has no NaN or infinity: the driver refuses NaN and the value would be lost.
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"The settings store cannot keep {value} for '{key}'; it keeps its value.");
+            return false;
+        }
+        return Write(key, new Entry(KindFloat, 0, value, null));
+    }
 
-    public void SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value));
+    /// <inheritdoc cref="SetInt"/>
+    public bool SetString(string key, string? value) => Write(key, new Entry(KindString, 0, 0, value));
 
     public bool HasKey(string key)
     {
@@ -173,21 +195,28 @@ public sealed class SettingsStore : IDisposable
         lock (_lock) return _values.ContainsKey(key);
     }
 
-    public void DeleteKey(string key)
+    /// <summary>Removes the key; false (with an error line) when that could not be written, and the key stays.</summary>
+    public bool DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            if (_disposed) return;
+            if (_disposed)
+            {
+                Log.Error($"The settings store is closed; '{key}' was not deleted.");
+                return false;
+            }
             try
             {
                 _deleteKey.Value = key;
                 _delete.ExecuteNonQuery();
                 _values.Remove(key);
+                return true;
             }
             catch (SqliteException e)
             {
-                Log.Error($"The settings store cannot delete '{key}': {e.Message}");
+                Log.Error($"The settings store cannot delete '{key}' ({e.Message}); it keeps its value.");
+                return false;
             }
         }
     }
@@ -256,7 +285,7 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private void Write(string key, Entry entry)
+    private bool Write(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
@@ -264,7 +293,7 @@ public sealed class SettingsStore : IDisposable
             if (_disposed)
             {
                 Log.Error($"The settings store is closed; '{key}' was not written.");
-                return;
+                return false;
             }
             try
             {
@@ -278,10 +307,12 @@ public sealed class SettingsStore : IDisposable
                 };
                 _set.ExecuteNonQuery();
                 _values[key] = entry;
+                return true;
             }
             catch (SqliteException e)
             {
-                Log.Error($"The settings store could not write '{key}': {e.Message}");
+                Log.Error($"The settings store could not write '{key}' ({e.Message}); it keeps its old value.");
+                return false;
             }
         }
     }
@@ -328,6 +359,13 @@ public sealed class SettingsStore : IDisposable
             unusable = true;
             return null;
         }
+        // SQLite would wait forever reading a pipe.
+        if (File.Exists(path) && FileKind.Of(path) == FileKind.Kind.Other)
+        {
+            error = "it is not a regular file (a pipe, a device or a socket)";
+            unusable = true;
+            return null;
+        }
         var conn = new SqliteConnection(ConnectionString(path));
         try
         {
@@ -336,25 +374,46 @@ public sealed class SettingsStore : IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"The settings store {path} runs in journal mode '{mode}' (the file system refused a write-ahead log).");
             Execute(conn, "PRAGMA synchronous=FULL");
-            var check = Scalar(conn, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            // The full check: the quick one misses damage inside pages that later writes would spread.
+            if (StoreFileCheck.Problem(conn) is { } problem)
             {
-                error = "damaged: " + check;
+                error = problem;
                 unusable = true;
                 conn.Dispose();
                 return null;
             }
             Execute(conn, "CREATE TABLE IF NOT EXISTS kv(k TEXT PRIMARY KEY, t INTEGER NOT NULL, v) WITHOUT ROWID");
+            if (Scalar(conn, "PRAGMA application_id") == "0") Execute(conn, $"PRAGMA application_id = {StoreFileCheck.ApplicationId}");
             return new SettingsStore(conn, path, setAside);
         }
         catch (SqliteException e)
         {
             conn.Dispose();
             error = e.Message;
-            // A store of another shape (no usable kv table) fails while its statements are prepared.
-            unusable = e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb or SqliteError
-                || (e.SqliteErrorCode == SqliteCantOpen && Directory.Exists(path));
+            unusable = File.Exists(path) && IsFileFault(e, path);
             return null;
+        }
+    }
+
+    /// <summary>Whether a failure to open an existing file lies in the file rather than in its surroundings.</summary>
+    private static bool IsFileFault(SqliteException e, string path)
+    {
+        if (e.SqliteExtendedErrorCode == SqliteIoErrShortRead) return true;
+        if (e.SqliteErrorCode == SqliteCantOpen) return CanOpenForWriting(path);
+        return e.SqliteErrorCode is not (SqlitePerm or SqliteBusy or SqliteLocked or SqliteNoMem or SqliteReadOnly or SqliteIoErr or SqliteFull);
+    }
+
+    // SQLite says "cannot open" both for a file it may not open and for one it cannot make sense of.
+    private static bool CanOpenForWriting(string path)
+    {
+        try
+        {
+            using var _ = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -13,40 +13,48 @@ public static class Tween
     public const Ease DefaultEase = Ease.OutQuad;
 
     /// <summary>
-    /// A float by getter and setter. The tween ends quietly with the engine object the setter
-    /// belongs to (the component whose method made the lambdas, or an engine object it captured);
-    /// <see cref="Tweener.SetLink"/> names another owner.
+    /// A float by getter and setter, owned by nothing: it runs until it ends or is killed. A value
+    /// that belongs to an object is tweened through its owner, <c>owner.TweenValue(getter, setter, …)</c>,
+    /// so the tween ends quietly when the owner is destroyed.
     /// </summary>
-    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration)
+    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Float(null, getter, setter, end, duration);
+
+    /// <summary>A vector by getter and setter, owned by nothing (see the float form).</summary>
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Vector(null, getter, setter, end, duration);
+
+    /// <summary>A colour (RGBA) by getter and setter, owned by nothing (see the float form).</summary>
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Colour(null, getter, setter, end, duration);
+
+    internal static Tweener Float(EngineObject? owner, Func<float> getter, Action<float> setter, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var (sys, s) = Make(TweenKind.Float, null, null, new Vector4(end, 0, 0, 0), duration);
+        var (sys, s) = Make(TweenKind.Float, null, owner, new Vector4(end, 0, 0, 0), duration);
         s.FloatGet = getter;
         s.FloatSet = setter;
-        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 
-    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    internal static Tweener Vector(EngineObject? owner, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var (sys, s) = Make(TweenKind.Vector3, null, null, new Vector4(end, 0), duration);
+        var (sys, s) = Make(TweenKind.Vector3, null, owner, new Vector4(end, 0), duration);
         s.VectorGet = getter;
         s.VectorSet = setter;
-        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 
-    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+    internal static Tweener Colour(EngineObject? owner, Func<Color> getter, Action<Color> setter, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var (sys, s) = Make(TweenKind.Color, null, null, end.ToVector4(), duration);
+        var (sys, s) = Make(TweenKind.Color, null, owner, end.ToVector4(), duration);
         s.ColorGet = getter;
         s.ColorSet = setter;
-        s.Link = TweenOwner.Of(setter) ?? TweenOwner.Of(getter);
         return new Tweener(sys, s);
     }
 
@@ -67,8 +75,11 @@ public static class Tween
     }
 
     /// <summary>An alpha (fade) tween on any owner through its getter and setter; it ends quietly with the owner.</summary>
-    public static Tweener Alpha(EngineObject owner, Func<float> getter, Action<float> setter, float end, float duration) =>
-        To(getter, setter, end, duration).SetLink(owner);
+    public static Tweener Alpha(EngineObject owner, Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Float(owner, getter, setter, end, duration);
+    }
 
     /// <summary>Fades an <see cref="IHasAlpha"/> (linked to its life when it is an engine object).</summary>
     public static Tweener Fade(IHasAlpha target, float end, float duration)

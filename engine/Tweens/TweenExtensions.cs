@@ -5,6 +5,31 @@ namespace Engine;
 /// <summary>Tween shortcuts on transforms, components and faders. Each tween is linked to its target's life.</summary>
 public static class TweenExtensions
 {
+    /// <summary>
+    /// Tweens a float that <paramref name="owner"/> keeps (a field, a property, a value it
+    /// reads each frame) through a getter and setter; the tween ends quietly when the owner is
+    /// destroyed: <c>this.TweenValue(() => glow, v => glow = v, 1f, 0.5f)</c>.
+    /// </summary>
+    public static Tweener TweenValue(this EngineObject owner, Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Tween.Float(owner, getter, setter, end, duration);
+    }
+
+    /// <summary>Tweens a vector that <paramref name="owner"/> keeps; it ends with the owner.</summary>
+    public static Tweener TweenValue(this EngineObject owner, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Tween.Vector(owner, getter, setter, end, duration);
+    }
+
+    /// <summary>Tweens a colour (RGBA) that <paramref name="owner"/> keeps; it ends with the owner.</summary>
+    public static Tweener TweenValue(this EngineObject owner, Func<Color> getter, Action<Color> setter, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Tween.Colour(owner, getter, setter, end, duration);
+    }
+
     public static Tweener DOScale(this Transform t, float end, float duration) =>
         Tween.OnTransform(t, TweenKind.Scale, new Vector4(end, end, end, 0), duration);
 

@@ -1,19 +1,41 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 /// <summary>
-/// Finds the component a getter or setter was written in, so a tween made inside a component's
-/// method (<c>Tween.To(() => cone.viewAngle, v => cone.viewAngle = v, …)</c>) ends with that
-/// component without the caller linking it. Only the lambda's own "this" counts: other captured
-/// variables may belong to anything, since lambdas of one method share their captures. The
-/// captured-this field is looked up once per closure class.
+/// A check of debug builds: a getter/setter tween given no owner whose lambdas were written in
+/// an engine object's method (they captured its "this") would outlive that object, so it is
+/// reported once per place, naming the class to make it with <c>owner.TweenValue(…)</c>. The owner
+/// is found from the closure's compiler-generated fields, which is good enough for a warning but
+/// not for deciding what a tween belongs to: owners are always given at the call.
 /// </summary>
 internal static class TweenOwner
 {
     private static readonly Dictionary<Type, FieldInfo?> s_this = [];
+    private static readonly HashSet<MethodInfo> s_reported = [];
 
+    [Conditional("DEBUG")]
+    public static void CheckOwned(TweenState s)
+    {
+        if (s.Link is not null) return;
+        Delegate? setter = s.Kind switch
+        {
+            TweenKind.Float => s.FloatSet,
+            TweenKind.Vector3 => s.VectorSet,
+            TweenKind.Color => s.ColorSet,
+            _ => null,
+        };
+        if (setter is null || Of(setter) is not { } writer) return;
+        lock (s_reported)
+        {
+            if (!s_reported.Add(setter.Method)) return;
+        }
+        Log.Error($"A tween made in {writer.GetType().Name} '{writer.Name}' has no owner and would outlive it: make it with this.TweenValue(getter, setter, end, duration), or name an owner with SetLink.");
+    }
+
+    /// <summary>The engine object whose method made <paramref name="d"/>, if its closure captured "this".</summary>
     public static EngineObject? Of(Delegate? d)
     {
         var target = d?.Target;

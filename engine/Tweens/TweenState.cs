@@ -100,6 +100,7 @@ internal sealed class TweenState
     public void Begin()
     {
         Started = true;
+        TweenOwner.CheckOwned(this);
         Start = Read();
     }
 

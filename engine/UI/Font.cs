@@ -31,6 +31,8 @@ public sealed unsafe class Font : EngineObject
 
     private Font(byte[] data, string name)
     {
+        // The readers trust the file's offsets; a damaged file must be refused before they see it.
+        if (TrueTypeCheck.Problem(data) is { } problem) throw new InvalidDataException(problem);
         // The parser keeps a pointer into the bytes, so they live in the pinned heap.
         _data = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
         data.CopyTo(_data, 0);
@@ -38,7 +40,7 @@ public sealed unsafe class Font : EngineObject
         _info = new StbTrueType.stbtt_fontinfo();
         fixed (byte* p = _data)
         {
-            if (StbTrueType.stbtt_InitFont(_info, p, 0) == 0) throw new InvalidDataException("not a TrueType font");
+            if (StbTrueType.stbtt_InitFont(_info, p, 0) == 0) throw new InvalidDataException("is not a TrueType font");
         }
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(_info, &ascent, &descent, &lineGap);
@@ -52,15 +54,24 @@ public sealed unsafe class Font : EngineObject
         for (var c = 32; c < 256; c++) if (c != '?' && !HasOwnGlyph(c)) _asciiAdvance[c] = float.NaN;
     }
 
-    /// <summary>The shipped font, loaded once; null (with one log line) if it is missing.</summary>
+    /// <summary>
+    /// The shipped font, loaded once. When it is missing or refused, its fallback stands in; null
+    /// (with log lines) only when neither loads.
+    /// </summary>
     public static Font? Default
     {
         get
         {
             if (Alive(s_default) || s_defaultMissing) return s_default;
             s_default = Resources.Load<Font>(DefaultPath);
-            s_defaultMissing = s_default is null;
             if (s_default is { } f && f._fallback is null) f.Fallback = Resources.Load<Font>(FallbackPath);
+            else if (s_default is null && Resources.Load<Font>(FallbackPath) is { } fallback)
+            {
+                // A refused default font (its problem is logged) gives way to its first fallback.
+                Log.Warning($"The font '{DefaultPath}' could not be loaded; text is set in '{FallbackPath}' instead.");
+                s_default = fallback;
+            }
+            s_defaultMissing = s_default is null;
             return s_default;
         }
     }
@@ -105,7 +116,7 @@ public sealed unsafe class Font : EngineObject
         try { return new Font(data, name); }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or NullReferenceException)
         {
-            problem = "cannot read the font: " + e.Message;
+            problem = e is InvalidDataException ? "the font " + e.Message : "cannot read the font: " + e.Message;
             return null;
         }
     }
@@ -181,7 +192,7 @@ public sealed unsafe class Font : EngineObject
 
     internal static Font? Load(string file, string path)
     {
-        var font = FromBytes(File.ReadAllBytes(file), Path.GetFileName(path), out var problem);
+        var font = FromBytes(ResourceFile.ReadAll(file), Path.GetFileName(path), out var problem);
         if (font is null) new ProblemSink(file).Add("", problem ?? "cannot read the font");
         return font;
     }

@@ -14,6 +14,9 @@ public static class GameConst
     /// <summary>File in the data folder that may hold the server base address instead.</summary>
     public const string ServerBaseFile = "server-base.txt";
 
+    /// <summary>Environment variable with the ad rule file addresses (separated by spaces, commas or semicolons).</summary>
+    public const string AdRulesSetting = "HUSHGO_AD_RULES";
+
     public const string GameDataPath = "GameStatic.asmx/GameStaticData";
     public const int GameKind = 1;
     public const int Platfrom = 1;
@@ -41,6 +44,28 @@ public static class GameConst
             }
             return s_adCfgUrl;
         }
+    }
+
+    /// <summary>
+    /// Where the ad hub downloads its rule file from: the addresses in <see cref="AdRulesSetting"/>,
+    /// else the server's rule file when a server is set, else none (the hub reads its local file).
+    /// Addresses follow the server address's rule: https, or http on this machine.
+    /// </summary>
+    public static List<string>? ADRuleUrls()
+    {
+        var setting = Environment.GetEnvironmentVariable(AdRulesSetting);
+        if (string.IsNullOrWhiteSpace(setting)) return ServerBase.Length == 0 ? null : [.. ADCfgUrl];
+        var urls = new List<string>();
+        foreach (var part in setting.Split([' ', ',', ';', '\t', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Uri.TryCreate(part, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+            {
+                Log.Warning($"The ad rule address '{part}' is not used: it must be https (or http on this machine).");
+                continue;
+            }
+            urls.Add(uri.AbsoluteUri);
+        }
+        return urls.Count == 0 ? null : urls;
     }
 
     /// <summary>Checks a base address: https anywhere, http only on loopback. Returns "" for anything else.</summary>

@@ -20,6 +20,7 @@ public class GameMain : Component
     [NonSerialized] public NetMgr? NetMgr;
     [NonSerialized] public ConfigMgr? ConfigMgr;
     [NonSerialized] public RankConnect? RankConnect;
+    [NonSerialized] public RankProfile? RankProfile;
     [NonSerialized] public ICMgr? ICMgr;
     [NonSerialized] public ADCenter? ADCenter;
     [NonSerialized] public GameAudio? Audio;
@@ -53,10 +54,13 @@ public class GameMain : Component
         }
         NetMgr = new NetMgr(GameConst.GameDataUrl);
         ConfigMgr = new ConfigMgr(Assets, []);
-        RankConnect = new RankConnect(1, "1");
+        RankProfile = new RankProfile("RankProfile");
+        RankConnect = new RankConnect(RankProfile.CountryID, RankProfile.NickName);
+        RankProfile.Follow(RankConnect);
+        if (NetMgr.HasServer) NetMgr.ResisterErrorListener(e => Log.Warning("The leaderboard server did not answer: " + e));
         ICMgr = ICMgr.Creat();
         var ic = ICMgr;
-        ADCenter = new ADCenter(null, (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
+        ADCenter = new ADCenter(GameConst.ADRuleUrls(), (name, mask) => ic.SendEvent(name, (IcSdkEnum)mask));
         GameConfigMgr.Instance.InitConfig(ConfigMgr);
         Application.TargetFrameRate = 100;
         Audio = new GameAudio(AudioMgr.Create(Assets));

@@ -114,7 +114,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (go is null && level != 1)
         {
             Log.Error($"Level {level} has no level resource ({path}); level 1 is loaded instead.");
-            UserData.Instance.playerLocalData.CurLevel = 1;
+            StoreLevel(1);
             go = CreateGoByPath(string.Format(CultureInfo.InvariantCulture, DefineVales.LevelPath, 1), evnironment);
         }
         curGameInfo = go?.GetComponent<GameScene>();
@@ -132,9 +132,12 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (iswin)
         {
             RecourLevelData("Level_Success", levelText, timeText);
+            SubmitEscapeTime(game.curLevelTime);
             GameMain.Ins?.Audio?.PlayWon();
             var window = ui?.CreateUIByPath<UISettlement>(UIResourcePath.UISettlement, true);
-            UserData.Instance.playerLocalData.CurLevel = game.curLevel + 1;
+            // After the last level the next is the first again, stored in one write: a stop between
+            // two writes must not leave a level that does not exist.
+            StoreLevel(game.curLevel >= curMaxLevel ? 1 : game.curLevel + 1);
             window?.SetData(true, roleType);
             game.ChangeGameState(GameState.Defeate);
             if (Player is { } p) p.curState = PlayerState.Victory;
@@ -148,6 +151,23 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
             game.ChangeGameState(GameState.Defeate);
             if (Player is { } p) p.curState = PlayerState.Defeate;
         }
+    }
+
+    /// <summary>With a leaderboard server, the escape time of a won level goes on the board (lower is better).</summary>
+    private static void SubmitEscapeTime(float seconds)
+    {
+        if (GameMain.Ins is { NetMgr.HasServer: true, RankConnect: { } rank }) rank.SendRequest(seconds, RankType.Score);
+    }
+
+    /// <summary>Stores the current level, unless a development override (--level) chose the levels: it never changes progress.</summary>
+    private void StoreLevel(int level)
+    {
+        if (GoLevel != -1)
+        {
+            Log.Info($"Level {GoLevel} is forced (development override); the stored level stays {UserData.Instance.playerLocalData.CurLevel}, not {level}.");
+            return;
+        }
+        UserData.Instance.playerLocalData.CurLevel = level;
     }
 
     public void RecourLevelData(string name, string level, string time) =>

@@ -10,4 +10,6 @@ public static class UIResourcePath
     public const string UIStartWindow = "UIWindow/UIStartWindow";
     public const string UIPause = "UIWindow/UIPause";
     public const string UISetting = "UIWindow/UISetting";
+    public const string UILeaderboard = "UIWindow/UILeaderboard";
+    public const string LeaderboardButton = "Prefabs/UI/LeaderboardButton";
 }

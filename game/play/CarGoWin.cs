@@ -70,7 +70,7 @@ public class CarGoWin : Component
         MovePlayer();
         yield return new WaitForSeconds(2.2f);
         RolesRun();
-        Tween.To(() => movingValue, v => movingValue = v, targetPos, 1.5f);
+        this.TweenValue(() => movingValue, v => movingValue = v, targetPos, 1.5f);
         foreach (var go in runEffect)
         {
             if (Alive(go)) go.SetActive(true);
@@ -91,7 +91,7 @@ public class CarGoWin : Component
         if (!Alive(animaPlayer)) return;
         playerIsGo = true;
         movingPlayerValue = animaPlayer.Position;
-        if (Alive(playerTarget)) Tween.To(() => movingPlayerValue, v => movingPlayerValue = v, playerTarget.Position, 3f);
+        if (Alive(playerTarget)) this.TweenValue(() => movingPlayerValue, v => movingPlayerValue = v, playerTarget.Position, 3f);
     }
 
     private static IEnumerator JumpLater(Transform role, float delay)

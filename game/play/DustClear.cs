@@ -31,9 +31,9 @@ public class DustClear : UnitBase
         var path = dollyCart?.Path;
         if (path is null || lines is null) return;
         var n = path.WaypointCount;
-        lines.positionCount = n + 1;
-        for (var i = 0; i < n; i++) lines.SetPosition(i, path.waypoints[i]);
-        if (n > 0) lines.SetPosition(n, path.waypoints[0]);
+        lines.PositionCount = n + 1;
+        for (var i = 0; i < n; i++) lines.SetPosition(i, path.GetWaypoint(i));
+        if (n > 0) lines.SetPosition(n, path.GetWaypoint(0));
         var lp = lines.Transform.Position;
         lines.Transform.Position = new Vector3(lp.X, 0.1f, lp.Z);
         var origin = path.Transform.Position;
@@ -42,7 +42,7 @@ public class DustClear : UnitBase
         {
             var marker = mgr.CreateGoByPath(DefineVales.CopyItem, Transform.Parent);
             if (marker is null) break;
-            var w = path.waypoints[j];
+            var w = path.GetWaypoint(j);
             marker.Transform.LocalScale = new Vector3(0.5f);
             marker.Name = "Point:" + j.ToString(CultureInfo.InvariantCulture);
             marker.Transform.Position = new Vector3(w.X + origin.X, w.Y, w.Z + origin.Z - 0.5f);

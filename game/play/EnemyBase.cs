@@ -50,9 +50,9 @@ public class EnemyBase : Component
         if (!Alive(patrolPos) || !Alive(lines)) return;
         var n = patrolPos.WaypointCount;
         if (n == 0) return;
-        lines.positionCount = n + 1;
-        for (var i = 0; i < n; i++) lines.SetPosition(i, patrolPos.waypoints[i]);
-        lines.SetPosition(n, patrolPos.waypoints[0]);
+        lines.PositionCount = n + 1;
+        for (var i = 0; i < n; i++) lines.SetPosition(i, patrolPos.GetWaypoint(i));
+        lines.SetPosition(n, patrolPos.GetWaypoint(0));
         var lt = lines.Transform;
         lt.Position = new Vector3(lt.Position.X, 0.1f, lt.Position.Z);
 
@@ -66,7 +66,7 @@ public class EnemyBase : Component
                 Log.Error($"Enemy '{Name}' has no route marker resource ({DefineVales.CopyItem}).");
                 return;
             }
-            var w = patrolPos.waypoints[j];
+            var w = patrolPos.GetWaypoint(j);
             marker.Transform.LocalScale = new Vector3(0.5f);
             marker.Name = "Point:" + j.ToString(System.Globalization.CultureInfo.InvariantCulture);
             marker.Transform.Position = new Vector3(w.X + pathPos.X, w.Y, w.Z + pathPos.Z - 0.5f);

@@ -11,14 +11,15 @@ public class FieldOfView : Component
 {
     private static readonly WaitForSeconds SearchDelay = new(0.2f);
 
-    public float viewRadius;
+    [DataRange(0, 100)] public float viewRadius;
     [NotSaved] public EnemyBase? enemybase;
-    public float viewAngle;
+    [DataRange(0, 360)] public float viewAngle;
     public LayerMask targetMask;
     public LayerMask obstacleMask;
     [NotSaved] public List<Transform> visibleTargets = [];
-    public float meshResolution = 0.1f;
-    public int edgeResolveIterations;
+    // Rays per degree and refinements per edge: together they size the cone's work each frame.
+    [DataRange(0, 10)] public float meshResolution = 0.1f;
+    [DataRange(0, 32)] public int edgeResolveIterations;
     public float edgeDstThreshold;
     public MeshFilter? viewMeshFilter;
     [NotSaved] public Mesh? viewMesh;

@@ -73,7 +73,7 @@ public class Role_Father : EnemyBase
         if (!Alive(fieldOfView)) return;
         _viewTween.Kill();
         var fov = fieldOfView;
-        _viewTween = Tween.To(() => fov.viewAngle, v => fov.viewAngle = v, value, 0.3f).SetLink(this);
+        _viewTween = this.TweenValue(() => fov.viewAngle, v => fov.viewAngle = v, value, 0.3f);
     }
 
     /// <summary>"IsFind" false drops the beacon; true keeps it, and a beacon within "Distance" lures him whatever its source.</summary>

@@ -26,7 +26,7 @@ public class UnitBase : Component
         }
         if (outLineShader is not null)
         {
-            _pulse = Tween.To(() => currentValue, c => currentValue = c, targetValue, 1f).SetLoops(-1, LoopType.Yoyo);
+            _pulse = this.TweenValue(() => currentValue, c => currentValue = c, targetValue, 1f).SetLoops(-1, LoopType.Yoyo);
         }
     }
 

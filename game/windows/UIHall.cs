@@ -14,6 +14,9 @@ public class UIHall : UIBase
     public RectTransform? tween;
     public Button? settingsBtn;
 
+    /// <summary>The leaderboard button, added only when a leaderboard server is set.</summary>
+    [NonSerialized] public Button? leaderboardBtn;
+
     protected override void Start()
     {
         var level = UserData.Instance.playerLocalData.CurLevel;
@@ -28,5 +31,13 @@ public class UIHall : UIBase
             Close();
         });
         tween?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
+        if (GameMain.Ins?.NetMgr?.HasServer == true) AddLeaderboardButton();
+    }
+
+    private void AddLeaderboardButton()
+    {
+        if (Resources.Load<GameObject>(UIResourcePath.LeaderboardButton) is not { } template) return;
+        leaderboardBtn = Instantiate(template, Transform).GetComponent<Button>();
+        leaderboardBtn?.OnClick.AddListener(() => GameMain.Ins?.UIMgr?.CreateUIByPath(UIResourcePath.UILeaderboard, true));
     }
 }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text.Json;
 using Engine;
 using IC.Adjust;
@@ -192,5 +193,25 @@ public sealed class BackEndTests : AnalyticsFixture
         mgr.SendEvent("b");
         Assert.Equal(3, LogLines.Count(l => l.type == LogType.Warning && l.text.StartsWith("Cannot record", StringComparison.Ordinal)));
         Assert.Equal(2, Calls(FirebaseAnalyticsClient.Service, "logEvent").Count);
+    }
+
+    [Fact]
+    public void After_a_full_disk_the_records_go_on_once_there_is_room_again()
+    {
+        using var disk = SmallDisk.Mount(256);
+        DataFolder.Path = disk.Path;
+        FirebaseAnalyticsClient.LogEvent("before");
+        var filler = disk.Fill();
+        FirebaseAnalyticsClient.LogEvent("full " + new string('x', 8000));
+        FirebaseAnalyticsClient.LogEvent("still full " + new string('x', 8000));
+        File.Delete(filler);
+        FirebaseAnalyticsClient.LogEvent("after");
+
+        var lines = File.ReadAllLines(ClientRecorder.FileOf(FirebaseAnalyticsClient.Service));
+        Assert.Contains(lines, l => l.Contains("\"before\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"after\"", StringComparison.Ordinal));
+        Assert.Single(LogLines, l => l.type == LogType.Warning && l.text.StartsWith("Cannot record firebase", StringComparison.Ordinal));
+        Assert.Single(LogLines, l => l.text == "Recording firebase analytics calls again.");
+        Assert.DoesNotContain(LogLines, l => l.type is LogType.Exception or LogType.Error);
     }
 }

@@ -7,7 +7,8 @@ namespace App.Tests;
 /// <summary>Runs the built program (App.dll next to the tests) and captures what it prints.</summary>
 public static class AppProcess
 {
-    public sealed record Result(int ExitCode, string Output, string Error, TimeSpan Elapsed);
+    /// <param name="PeakMemoryBytes">The most resident memory the process had (Linux; 0 where it cannot be read).</param>
+    public sealed record Result(int ExitCode, string Output, string Error, TimeSpan Elapsed, long PeakMemoryBytes = 0);
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "App.dll");
 
@@ -29,15 +30,49 @@ public static class AppProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        long peak = 0;
+        while (!p.WaitForExit(20))
         {
+            peak = Math.Max(peak, PeakResident(p.Id));
+            if (sw.Elapsed.TotalSeconds < timeoutSeconds) continue;
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"App did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
+        p.WaitForExit();
         // The child's error lines count for the test that started it, as its own log lines would.
         foreach (var line in stderr.Result.Split('\n'))
             if (line.StartsWith("error: ", StringComparison.Ordinal)) LogGuard.Observe(LogType.Error, line.TrimEnd('\r'));
-        return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed, peak);
+    }
+
+    /// <summary>The high-water mark of resident memory (VmHWM) of a running process, or 0.</summary>
+    private static long PeakResident(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kib = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kib, System.Globalization.CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return 0;
+    }
+
+    /// <summary>A new folder holding a copy of the shipped resources, for a run with HUSHGO_RESOURCE_DIR.</summary>
+    public static string CopyOfResources()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        var to = TempDir();
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return to;
     }
 
     public static string TempDir()

@@ -8,22 +8,22 @@ namespace App.Tests;
 
 /// <summary>
 /// The real game in a real window, driven frame by frame from the test: a fresh data folder and
-/// store, the main scene, the desktop host's drawing and audio. <see cref="Take"/> draws one frame
+/// store, the main scene (or another), the desktop host's drawing and audio. <see cref="Take"/> draws one frame
 /// and reads back its screenshot. Disposing ends the run.
 /// </summary>
 internal sealed class GameInWindow : IDisposable
 {
     private readonly DesktopHost _desktop;
 
-    public GameInWindow()
+    public GameInWindow(string? scene = null)
     {
         Folder = AppProcess.TempDir();
         InProcessGame.Prepare(Folder);
         World = World.CreateNew();
-        _desktop = new DesktopHost(World);
+        _desktop = new DesktopHost(World, GameIdentity.WindowTitle);
         Startup.AttachDesktop(_desktop);
         Host = new HeadlessHost(World);
-        Assert.NotNull(SceneLoader.Load(SceneLoader.MainScene));
+        Assert.NotNull(SceneLoader.Load(scene ?? GameIdentity.MainScene));
     }
 
     public string Folder { get; }
@@ -49,5 +49,7 @@ internal sealed class GameInWindow : IDisposable
         SettingsStore.CloseCurrent();
         UserData.Forget();
         GameSettings.Forget();
+        // A run that asked for its folder's device id leaves it to be read again from the next folder.
+        DeviceInfo.ResetCache();
     }
 }

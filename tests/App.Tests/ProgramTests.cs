@@ -65,7 +65,23 @@ public sealed class ProgramTests
         Assert.Contains("Bad.prefab.json: $.components[0].type: unknown type 'NoSuchComponent'", bad.Output);
         Assert.Contains("Worse.prefab.json: malformed JSON", bad.Output);
         Assert.Contains("MoveSpeedConfig.xml: cannot be read as the MoveSpeedConfig table", bad.Output);
-        Assert.Contains("3 problem(s) found.", bad.Output);
+        // What the game cannot start without is reported when it is missing.
+        Assert.Contains("GetMoneySpeedConfig.xml: is missing (a speed tuning table the game reads at start)", bad.Output);
+        Assert.Contains("Main.prefab.json: has no level manager (HushgoGameMgr), so its levels cannot be checked", bad.Output);
+        Assert.Contains("5 problem(s) found.", bad.Output);
+    }
+
+    [Fact]
+    public void An_unwritable_screenshot_file_is_an_error_before_the_window_opens()
+    {
+        var data = AppProcess.TempDir();
+        var notAFolder = Path.Combine(data, "plain-file");
+        File.WriteAllText(notAFolder, "");
+        using var refused = LogGuard.Expect("error: the screenshot cannot be saved to");
+        var r = AppProcess.Run(["--frames", "2", "--screenshot", Path.Combine(notAFolder, "shot.png"), "--data-dir", data]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("error: the screenshot cannot be saved to", r.Error);
+        Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
     }
 
     [Fact]
@@ -74,9 +90,11 @@ public sealed class ProgramTests
         using var allowed = LogGuard.Expect("Demo/DoesNotExist");
         var data = AppProcess.TempDir();
         var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Demo/DoesNotExist", "--data-dir", data]);
-        Assert.NotEqual(0, r.ExitCode);
+        Assert.Equal(1, r.ExitCode);
         Assert.Contains("Scene 'Demo/DoesNotExist' could not be loaded", r.Error);
-        Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        // A wrong name is the caller's mistake, not a crash.
+        Assert.DoesNotContain("unexpected problem", r.Error);
+        Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
 
         DataFolder.Path = data;
         var id = DeviceInfo.UniqueIdentifier;

@@ -24,7 +24,7 @@ public sealed class ReplayProgramTests
         {
             var recorder = InputRecorder.Start(host.World, file, Playback.Header(ProgramOptions.Current, 2024));
             recorder.CheckpointEvery = 1;
-            Assert.NotNull(SceneLoader.Load(SceneLoader.MainScene));
+            Assert.NotNull(SceneLoader.Load("Main"));
             Assert.True(ScriptedPlay.WinLevel1(host) > 0, "the scripted player did not win level 1");
             host.Advance(1f);
             frames = recorder.Frames;

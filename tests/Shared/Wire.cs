@@ -18,6 +18,14 @@ public static class Wire
         return Encoding.UTF8.GetString(plain);
     }
 
+    /// <summary>A request body as the game sends it: the JSON through the send table.</summary>
+    public static byte[] EncodeRequest(string json)
+    {
+        var body = Encoding.UTF8.GetBytes(json);
+        for (var i = 0; i < body.Length; i++) body[i] = NetMgr.SendByteMap[body[i]];
+        return body;
+    }
+
     /// <summary>A reply body with the given id and payload, encoded so that the receive table yields them.</summary>
     public static byte[] EncodeReply(uint id, byte[] payload)
     {
@@ -28,6 +36,15 @@ public static class Wire
     }
 
     public static byte[] EncodeReply(uint id, string json) => EncodeReply(id, Encoding.UTF8.GetBytes(json));
+
+    /// <summary>A reply as the game reads it: the receive table applied, the id split off, the rest as text.</summary>
+    public static string DecodeReply(byte[] wire, out uint id)
+    {
+        var plain = new byte[wire.Length];
+        for (var i = 0; i < wire.Length; i++) plain[i] = NetMgr.RecvByteMap[wire[i]];
+        id = plain.Length >= 4 ? BinaryPrimitives.ReadUInt32LittleEndian(plain) : 0;
+        return plain.Length > 4 ? Encoding.UTF8.GetString(plain, 4, plain.Length - 4) : "";
+    }
 
     /// <summary>Bytes that the receive table turns into <paramref name="plain"/>.</summary>
     public static byte[] EncodeRaw(byte[] plain)

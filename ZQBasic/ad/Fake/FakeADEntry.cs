@@ -17,9 +17,15 @@ public class FakeADEntry : ADConfig.ADStruct
 
     public string showError = "";
 
-    /// <summary>Videos and interstitials: time on screen until the viewer closes it.</summary>
+    /// <summary>Interstitials: the countdown before the close button shows. Rewarded videos: the video's length.</summary>
     public float playSeconds = 2f;
 
-    /// <summary>Rewarded videos: the reward is earned before the close.</summary>
+    /// <summary>Rewarded videos: the network grants the reward when the video runs to its end.</summary>
     public bool rewarded = true;
+
+    /// <summary>
+    /// A simulated viewer closes interstitials when their countdown ends and rewarded videos when
+    /// they end. Off, only the drawn close button closes them (the test screen's entries).
+    /// </summary>
+    public bool autoClose = true;
 }

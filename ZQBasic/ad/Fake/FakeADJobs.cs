@@ -32,6 +32,65 @@ internal sealed class FakeADJobs
         if (closed is not null) After(e.showSeconds + e.playSeconds, closed);
     }
 
+    /// <summary>
+    /// An interstitial: shown over the whole window with a countdown of the entry's play time,
+    /// then a close button. The simulated viewer (<see cref="FakeADEntry.autoClose"/>) closes it
+    /// when the countdown ends; <paramref name="closed"/> runs once, while the unit still plays.
+    /// </summary>
+    public void ShowInterstitial(ADConfig.ADStruct cfg, string title, Action shown, Action<string?> failed, Action closed, Func<bool> playing)
+    {
+        var e = Entry(cfg);
+        Show(cfg, () =>
+        {
+            shown();
+            var ad = new OnScreen(closed, playing);
+            ad.View = FakeADScreen.Interstitial(title, e.playSeconds, () => FakeADNetwork.Report(ad.Close));
+            if (e.autoClose) After(e.playSeconds, ad.Close);
+        }, failed, null);
+    }
+
+    /// <summary>
+    /// A rewarded video: shown over the whole window with a progress bar of the entry's play time
+    /// and a close button. When the bar runs to its end the reward is granted (if the entry grants
+    /// it) and the simulated viewer closes it; a close before that earns nothing.
+    /// </summary>
+    public void ShowRewarded(ADConfig.ADStruct cfg, Action shown, Action<string?> failed, Action<bool> earned, Action closed, Func<bool> playing)
+    {
+        var e = Entry(cfg);
+        Show(cfg, () =>
+        {
+            shown();
+            var ad = new OnScreen(closed, playing);
+            void Finished()
+            {
+                if (ad.View is null) return;
+                earned(e.rewarded);
+                if (e.autoClose) ad.Close();
+            }
+            ad.View = FakeADScreen.Rewarded(e.playSeconds, () => FakeADNetwork.Report(Finished), () => FakeADNetwork.Report(ad.Close));
+        }, failed, null);
+    }
+
+    /// <summary>A full-window test ad: closing it (button or simulated viewer, whichever is first) takes it off once.</summary>
+    private sealed class OnScreen(Action closed, Func<bool> playing)
+    {
+        public FakeADView? View;
+
+        public void Close()
+        {
+            if (View is null) return;
+            Hide(View);
+            View = null;
+            if (playing()) closed();
+        }
+    }
+
+    /// <summary>Takes a test ad off the screen.</summary>
+    public static void Hide(FakeADView? view)
+    {
+        if (view is not null && EngineObject.Alive(view)) EngineObject.Destroy(view.GameObject);
+    }
+
     public void Update()
     {
         var now = Time.RealtimeSinceStartup;

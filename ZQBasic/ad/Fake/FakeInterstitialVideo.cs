@@ -1,13 +1,13 @@
 namespace ZQBasic.AD.Fake;
 
-/// <summary>Fake interstitial video: shown, then closed by the viewer after its play time.</summary>
+/// <summary>Fake interstitial video: drawn over the whole window, closed by its close button after a countdown.</summary>
 public sealed class FakeInterstitialVideo : ADInterstitialVideo
 {
     private readonly FakeADJobs _jobs = new();
 
     protected override void __LoadInner() => _jobs.Load(m_cfg, OnLoadOver);
 
-    protected override void __PlayInner() => _jobs.Show(m_cfg, OnShow, OnShowFail, OnClose);
+    protected override void __PlayInner() => _jobs.ShowInterstitial(m_cfg, "Video test ad", OnShow, OnShowFail, OnClose, () => IsPlaying);
 
     protected internal override void __OnUpdate()
     {

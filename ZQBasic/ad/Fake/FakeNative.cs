@@ -1,12 +1,15 @@
 namespace ZQBasic.AD.Fake;
 
-/// <summary>Fake native: stays on screen until the game closes it.</summary>
+/// <summary>Fake native: drawn on screen (a card under its window parent) until the game closes it.</summary>
 public sealed class FakeNative : ADNative
 {
     private readonly FakeADJobs _jobs = new();
 
     /// <summary>How many times an ad of this unit was shown (rotation included).</summary>
     public int shownCount;
+
+    /// <summary>The ad on screen, or null.</summary>
+    [NonSerialized] public FakeADView? view;
 
     protected override void __LoadInner() => _jobs.Load(m_cfg, OnLoadOver);
 
@@ -21,6 +24,25 @@ public sealed class FakeNative : ADNative
     private void Shown()
     {
         shownCount++;
+        // A fresh ad takes the place of the one on screen.
+        FakeADJobs.Hide(view);
+        view = FakeADScreen.Native(windowParent, Text());
         OnShow();
+    }
+
+    private string Text() => "Native test ad · " + shownCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void OnClose()
+    {
+        FakeADJobs.Hide(view);
+        view = null;
+        base.OnClose();
+    }
+
+    protected internal override void __OnUnLoad()
+    {
+        FakeADJobs.Hide(view);
+        view = null;
+        base.__OnUnLoad();
     }
 }

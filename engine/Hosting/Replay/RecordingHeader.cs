@@ -11,7 +11,8 @@ namespace Engine;
 public sealed class RecordingHeader
 {
     public int Seed { get; set; } = World.DefaultSeed;
-    public string Scene { get; set; } = SceneLoader.MainScene;
+    /// <summary>The scene resource the run opened (Scenes/NAME).</summary>
+    public string Scene { get; set; } = "Main";
     public int? Level { get; set; }
     public float? FrameSeconds { get; set; }
     public int ScreenWidth { get; set; } = 1280;

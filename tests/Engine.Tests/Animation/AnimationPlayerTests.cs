@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Xunit;
 
@@ -59,7 +60,7 @@ public sealed class AnimationPlayerTests
         var leaf = new GameObject("Leaf").Transform;
         leaf.SetParent(door.Transform, false);
         var player = door.AddComponent<AnimationPlayer>();
-        player.clipSet = set;
+        player.ClipSet = set;
 
         player.Sample("Open", 0.275f); // half-way to the first key: eased to half the angle
         AssertYaw(-50f, leaf);
@@ -148,7 +149,7 @@ public sealed class AnimationPlayerTests
             new GameObject(node[(slash + 1)..]).Transform.SetParent(parent, false);
         }
         var player = root.AddComponent<AnimationPlayer>();
-        player.clipSet = set;
+        player.ClipSet = set;
         foreach (var name in names)
         {
             Assert.True(player.HasClip(name), name);

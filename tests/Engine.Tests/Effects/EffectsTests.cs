@@ -83,14 +83,14 @@ public sealed class EffectsTests
         HeadlessHost.Create();
         var line = new GameObject("route").AddComponent<LineRenderer>();
         line.Transform.Position = new Vector3(0, 0.1f, 3);
-        line.positionCount = 3;
+        line.PositionCount = 3;
         line.SetPosition(1, new Vector3(1, 0, 0));
         line.SetPosition(2, new Vector3(1, 0, 1));
         Assert.Equal(new Vector3(1, 0.1f, 3), line.GetWorldPosition(1));
         line.UseWorldSpace = true;
         Assert.Equal(new Vector3(1, 0, 0), line.GetWorldPosition(1));
-        line.positionCount = 1;
-        Assert.Equal(1, line.positionCount);
+        line.PositionCount = 1;
+        Assert.Equal(1, line.PositionCount);
         line.SharedMaterial = new Material(new Color(0.5f, 1, 1, 1));
         line.Color = new Color(1, 1, 1, 0.5f);
         Assert.Equal(new Color(0.5f, 1, 1, 0.5f), line.DrawColor);

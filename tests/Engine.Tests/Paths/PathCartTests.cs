@@ -11,8 +11,8 @@ public sealed class PathCartTests
     {
         var path = new GameObject("route").AddComponent<SplinePath>();
         path.SetWaypoints(points.Length > 0 ? points : Square);
-        path.smooth = smooth;
-        path.looped = looped;
+        path.Smooth = smooth;
+        path.Looped = looped;
         return path;
     }
 
@@ -74,7 +74,7 @@ public sealed class PathCartTests
         // Yaw 90 turns local +X to world −Z.
         Near(new Vector3(10, 0, -2), path.EvaluatePosition(2f));
         Near(new Vector3(0, 0, -1), path.EvaluateTangent(2f));
-        path.waypoints[1] = new Vector3(8, 0, 0);
+        path.SetWaypoint(1, new Vector3(8, 0, 0));
         Assert.Equal(16f + 4f * MathF.Sqrt(2f), path.Length, 3);
     }
 

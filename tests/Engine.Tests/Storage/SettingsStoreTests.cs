@@ -156,6 +156,25 @@ public sealed class SettingsStoreTests
         Assert.Contains(log.Lines, l => l.Type == LogType.Error);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_the_file_cannot_hold_is_refused_with_a_line_and_the_old_value_stays(float value)
+    {
+        using var allowed = LogGuard.Expect("The settings store cannot keep");
+        using var folder = new TempFolder();
+        var file = folder.File(SettingsStore.FileName);
+        using (var store = SettingsStore.Open(file))
+        {
+            Assert.True(store.SetFloat("volume", 0.5f));
+            Assert.False(store.SetFloat("volume", value));
+            Assert.Equal(0.5f, store.GetFloat("volume", 0f));
+        }
+        using var again = SettingsStore.Open(file);
+        Assert.Equal(0.5f, again.GetFloat("volume", 0f));
+    }
+
     [Fact]
     public void A_second_claim_on_a_data_folder_is_refused_until_the_first_is_released()
     {

@@ -15,7 +15,10 @@ public sealed class TweenTests
     {
         public float viewAngle = 90f;
 
-        public Tweener Narrow() => Tween.To(() => viewAngle, v => viewAngle = v, 60f, 1f);
+        public Tweener Narrow() => this.TweenValue(() => viewAngle, v => viewAngle = v, 60f, 1f);
+
+        // Forgets the owner: debug builds say so.
+        public Tweener NarrowUnowned() => Tween.To(() => viewAngle, v => viewAngle = v, 60f, 1f);
     }
 
     private sealed class Box
@@ -262,23 +265,44 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_getter_setter_tween_made_in_a_component_ends_with_it_other_captures_do_not_link()
+    public void A_value_tween_ends_with_the_owner_given_at_the_call_and_nothing_else_links_it()
     {
         var host = HeadlessHost.Create(0.05f);
         var go = new GameObject("father");
         var cone = go.AddComponent<Cone>();
         var own = cone.Narrow();
-        // Lambdas of one method share their captures, so a captured component is no proof of ownership.
+        var vector = Vector3.Zero;
+        var colour = Color.Black;
+        var ownVector = cone.TweenValue(() => vector, v => vector = v, Vector3.One, 5f);
+        var ownColour = cone.TweenValue(() => colour, c => colour = c, Color.White, 5f);
+        // Capturing a component is no claim of ownership: only the owner given at the call counts.
         var free = new Box();
         var unowned = Tween.To(() => free.value + (cone is null ? 1 : 0), v => free.value = v, 1f, 5f);
         host.Step(2);
         var angle = cone.viewAngle;
         EngineObject.DestroyImmediate(go);
         host.Step(2);
-        Assert.False(own.IsActive);
+        Assert.Equal((false, false, false), (own.IsActive, ownVector.IsActive, ownColour.IsActive));
         Assert.Equal(angle, cone.viewAngle, 3);
         Assert.True(unowned.IsActive);
     }
+
+#if DEBUG
+    [Fact]
+    public void Debug_builds_report_once_a_tween_written_in_a_component_that_names_no_owner()
+    {
+        using var expected = LogGuard.Expect("has no owner and would outlive it");
+        using var log = new LogCapture();
+        var host = HeadlessHost.Create(0.05f);
+        var cone = new GameObject("father").AddComponent<Cone>();
+        cone.NarrowUnowned();
+        host.Step();
+        cone.NarrowUnowned();
+        cone.Narrow();
+        host.Step();
+        Assert.Equal(1, log.Count(m => m.Contains("A tween made in Cone 'father' has no owner", StringComparison.Ordinal)));
+    }
+#endif
 
     [Fact]
     public void Game_time_tweens_pause_with_the_time_scale_and_real_time_tweens_do_not()

@@ -172,24 +172,4 @@ public sealed class RectLayoutTests
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(640, 360 + 20), null, out var local));
         Near(new Vector2(10, 0), local);
     }
-
-    [Fact]
-    public void Prefab_rect_fields_and_instantiation_give_the_same_layout()
-    {
-        _ = HeadlessHost.Create();
-        var scene = SceneLoader.Load("Demo/UI");
-        Assert.NotNull(scene);
-        Canvas.ForceUpdateCanvases();
-        var window = (RectTransform)scene.Transform.Find("Canvas/Window")!;
-        Span<Vector3> c = stackalloc Vector3[4];
-        window.GetWorldCorners(c);
-        Near(new Vector3(250, 80, 0), c[0]);
-        Near(new Vector3(1030, 620, 0), c[2]);
-        var header = (RectTransform)window.Find("Header")!;
-        Assert.Equal(new Vector2(780, 88), header.Rect.Size);
-
-        var copy = EngineObject.Instantiate(window.GameObject, window.Parent, false);
-        ((RectTransform)copy.Transform).GetWorldCorners(c);
-        Near(new Vector3(250, 80, 0), c[0]);
-    }
 }

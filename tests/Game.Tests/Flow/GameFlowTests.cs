@@ -169,6 +169,43 @@ public sealed class GameFlowTests
         if (stored == 99) Assert.Equal(1, run.StoredLevel);
     }
 
+    [Fact]
+    public void The_last_level_s_win_stores_level_one_in_one_write_and_a_forced_level_never_changes_progress()
+    {
+        var writes = new WriteLog();
+        using (var run = new GameRun(storedLevel: 3, storage: writes))
+        {
+            StartPlaying(run);
+            run.Levels.GameOver(true, EnemyType.Bother);
+            run.Host.Advance(0.7f);
+            Assert.Equal([("PlayerData_curLevel", 1)], writes.Ints);
+        }
+
+        // --level 999 has no level resource, so level 1 is played; the stored level 2 is kept through a win.
+        using var missing = LogGuard.Expect("Level 999 has no level resource (Level/Level_999); level 1 is loaded instead.");
+        using (var run = new GameRun(storedLevel: 2, goLevel: 999, storage: writes = new WriteLog()))
+        {
+            StartPlaying(run);
+            Assert.Equal(1, run.Levels.CurGame!.curLevel);
+            run.Levels.GameOver(true, EnemyType.Bother);
+            run.Host.Advance(0.7f);
+            Assert.Empty(writes.Ints);
+            Assert.Equal(2, SettingsStore.Current.GetInt("PlayerData_curLevel", -1));
+        }
+    }
+
+    /// <summary>The game's store, recording every integer it is asked to write.</summary>
+    private sealed class WriteLog : ZQBasic.Common.ShelfStorage
+    {
+        public List<(string key, int value)> Ints { get; } = [];
+
+        public override bool TrySetInt(string key, int v)
+        {
+            Ints.Add((key, v));
+            return base.TrySetInt(key, v);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, null)]
     [InlineData(45f, "Duration_1_Min")]

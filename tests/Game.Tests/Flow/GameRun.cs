@@ -11,10 +11,14 @@ namespace Game.Tests.Flow;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
+    /// <summary>The scene the program opens (its GameIdentity.MainScene).</summary>
+    public const string MainScene = "Main";
+
     private readonly List<string> _errors = [];
     private bool _ended;
 
-    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, Action<World>? beforeScene = null)
+    /// <param name="storage">The player record's store (one that records writes, say); the default follows the current store.</param>
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null, Action<World>? beforeScene = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -23,6 +27,7 @@ public sealed class GameRun : IDisposable
         SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
         if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
         UserData.Forget();
+        PlayerData.shelfStorage = storage;
         GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
@@ -37,7 +42,7 @@ public sealed class GameRun : IDisposable
         Host.World.ScreenHeight = 720;
         // A recorder or replayer attaches here: the seed and the surface size count from the scene's load on.
         beforeScene?.Invoke(Host.World);
-        Scene = SceneLoader.Load(SceneLoader.MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
+        Scene = SceneLoader.Load(MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
         Host.Step();
     }
 

@@ -160,7 +160,9 @@ public class RankConnectTests
 
             rank.SendNickname("bob");
             Assert.True(Wire.Pump(() => run.Host.Step(), () => rank.nickName == "srv"));
-            Assert.EndsWith("20008", Assert.Single(server.Requests).Path);
+            Assert.EndsWith("20008", Assert.Single(server.Requests, r => r.Method == "POST").Path);
+            // With a server the ad hub asks it for the rule file too.
+            Assert.Contains(server.Requests, r => r.Method == "GET" && r.Path == "/Config/1/1/ADRuleCfg_Android.json");
         }
         finally
         {

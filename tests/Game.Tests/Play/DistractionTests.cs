@@ -83,7 +83,7 @@ public sealed class DistractionTests
         level.Host.Step();
         Assert.Same(robot.GetComponent<PathCart>(), robot.dollyCart);
         var line = robot.lines!;
-        Assert.Equal(5, line.positionCount);
+        Assert.Equal(5, line.PositionCount);
         Assert.Equal(line.GetPosition(0), line.GetPosition(4));
         Assert.Equal(0.1f, line.Transform.Position.Y, 0.001f);
 

@@ -13,7 +13,7 @@ public sealed class EnemyTests
         var e = level.Enemy<Role_Father>(new Vector3(10, 0, 20), EnemyState.Patrol, routeAt: new Vector3(10, 3, 20));
         level.Host.Step();
         var line = e.lines!;
-        Assert.Equal(5, line.positionCount);
+        Assert.Equal(5, line.PositionCount);
         Assert.Equal(line.GetPosition(0), line.GetPosition(4));
         Assert.Equal(new Vector3(-2, 0, 2), line.GetPosition(3));
         Assert.Equal(new Vector3(10, 0.1f, 20), line.Transform.Position);
@@ -305,7 +305,7 @@ public sealed class EnemyTests
         level.Host.Advance(1f);
         Assert.NotEqual(before, e.Transform.Position);
         Assert.Equal(e.patrolPos!.WaypointCount, e.gos.Count);
-        Assert.Equal(e.patrolPos.WaypointCount + 1, e.lines!.positionCount);
+        Assert.Equal(e.patrolPos.WaypointCount + 1, e.lines!.PositionCount);
         Assert.Equal("Walk", e.animator!.CurrentClip);
         var mesh = e.GetComponent<FieldOfView>()!.viewMesh!;
         Assert.Same(mesh, e.triggerViewMater!.Filter!.Mesh);

@@ -80,10 +80,26 @@ public sealed class SettingsTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        using (var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName))) store.SetFloat("Settings_masterVolume", stored);
+        var file = Path.Combine(folder, SettingsStore.FileName);
+        using (var store = SettingsStore.Open(file))
+        {
+            if (float.IsFinite(stored)) store.SetFloat("Settings_masterVolume", stored);
+        }
+        // The store refuses to write infinity, but a file written by anything else can hold it.
+        if (!float.IsFinite(stored)) WriteRealBehindTheStore(file, "Settings_masterVolume", "9e999");
         using var run = new GameRun(folder);
         run.Host.Step();
         Assert.Equal(read, GameSettings.Current.MasterVolume, 3);
         Assert.InRange(run.Audio.GetVoice(AudioMgr.AudioType.effect), 0f, 1f);
+    }
+
+    private static void WriteRealBehindTheStore(string file, string key, string sqlReal)
+    {
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"INSERT INTO kv(k, t, v) VALUES($k, 2, {sqlReal}) ON CONFLICT(k) DO UPDATE SET v = excluded.v";
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.ExecuteNonQuery();
     }
 }

@@ -105,38 +105,51 @@ public sealed class AdRuleFileTests : AdFixture
     }
 
     [Fact]
-    public void The_http_download_reads_a_body_refuses_error_statuses_oversized_bodies_and_other_schemes()
+    public void The_http_download_reads_a_body_and_refuses_error_statuses_oversized_bodies_redirects_and_other_schemes()
     {
         var big = new byte[ADCenter.MaxRuleFileBytes + 1];
+        using var elsewhere = new TinyServer(_ => (200, Encoding.UTF8.GetBytes(OneRule), null));
         using var server = new TinyServer(path => path switch
         {
-            "/ok" => (200, Encoding.UTF8.GetBytes(OneRule)),
-            "/big" => (200, big),
-            _ => (404, []),
+            "/ok" => (200, Encoding.UTF8.GetBytes(OneRule), null),
+            "/big" => (200, big, null),
+            "/away" => (302, [], elsewhere.Url + "rules"),
+            "/file" => (301, [], "file:///etc/hostname"),
+            _ => (404, [], null),
         });
         var http = new HttpRuleDownloader();
-        using var ok = http.Get(server.Url + "ok", TimeSpan.FromSeconds(10), ADCenter.MaxRuleFileBytes);
-        using var missing = http.Get(server.Url + "missing", TimeSpan.FromSeconds(10), ADCenter.MaxRuleFileBytes);
-        using var tooBig = http.Get(server.Url + "big", TimeSpan.FromSeconds(10), ADCenter.MaxRuleFileBytes);
-        using var file = http.Get("file:///etc/hostname", TimeSpan.FromSeconds(10), ADCenter.MaxRuleFileBytes);
-        Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone && tooBig.IsDone, 10000));
+        IADRuleRequest Get(string url) => http.Get(url, TimeSpan.FromSeconds(10), ADCenter.MaxRuleFileBytes);
+        using var ok = Get(server.Url + "ok");
+        using var missing = Get(server.Url + "missing");
+        using var tooBig = Get(server.Url + "big");
+        using var away = Get(server.Url + "away");
+        using var toFile = Get(server.Url + "file");
+        using var file = Get("file:///etc/hostname");
+        Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone && tooBig.IsDone && away.IsDone && toFile.IsDone, 10000));
         Assert.Null(ok.Error);
         Assert.Equal(OneRule, Encoding.UTF8.GetString(ok.Body!));
-        Assert.Equal("HTTP 404", missing.Error);
-        Assert.NotNull(tooBig.Error);
+        Assert.StartsWith("HTTP error 404", missing.Error);
+        Assert.Equal(Engine.HttpRequest.TooLargeError, tooBig.Error);
         Assert.Null(tooBig.Body);
+        // A redirect is never followed: not to another host, not to a file.
+        Assert.StartsWith("HTTP error 302", away.Error);
+        Assert.Null(away.Body);
+        Assert.StartsWith("HTTP error 301", toFile.Error);
+        Assert.Equal(0, elsewhere.Requests);
         Assert.True(file.IsDone);
-        Assert.NotNull(file.Error);
-    }
+        Assert.StartsWith(Engine.HttpRequest.BadAddressError, file.Error);
 
-    [Fact]
-    public async Task The_capped_read_stops_past_the_cap_even_without_a_declared_length()
-    {
-        var token = TestContext.Current.CancellationToken;
-        using var exact = new MemoryStream(new byte[100]);
-        using var over = new MemoryStream(new byte[101]);
-        Assert.Equal(100, (await HttpRuleDownloader.ReadCappedAsync(exact, 100, token))!.Length);
-        Assert.Null(await HttpRuleDownloader.ReadCappedAsync(over, 100, token));
+        // The hub applies none of them and goes on to its next address.
+        Entry(Network.interstitial, "a");
+        using var refused = LogGuard.Expect("AD rule file download failed: HTTP error 30");
+        var hub = new ADCenter([server.Url + "away", server.Url + "file", server.Url + "ok"], null);
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            hub.OnUpdate();
+            return hub.webquest is null;
+        }, 10000));
+        Assert.Single(hub.rules);
+        Assert.Equal(3, hub.curcurindex);
     }
 
     private sealed class ScriptedDownloads : IADRuleDownloader
@@ -173,10 +186,11 @@ public sealed class AdRuleFileTests : AdFixture
     private sealed class TinyServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly Func<string, (int status, byte[] body)> _answer;
+        private readonly Func<string, (int status, byte[] body, string? location)> _answer;
+        private int _requests;
         private readonly Thread _thread;
 
-        public TinyServer(Func<string, (int, byte[])> answer)
+        public TinyServer(Func<string, (int, byte[], string?)> answer)
         {
             _answer = answer;
             _listener.Start();
@@ -186,6 +200,8 @@ public sealed class AdRuleFileTests : AdFixture
         }
 
         public string Url { get; }
+
+        public int Requests => Volatile.Read(ref _requests);
 
         private void Serve()
         {
@@ -198,8 +214,10 @@ public sealed class AdRuleFileTests : AdFixture
                     var reader = new StreamReader(stream, Encoding.ASCII);
                     var path = reader.ReadLine()?.Split(' ')[1] ?? "/";
                     while (!string.IsNullOrEmpty(reader.ReadLine())) { }
-                    var (status, body) = _answer(path);
-                    var head = $"HTTP/1.0 {status} X\r\nConnection: close\r\n" + (body.Length > 1000 ? "" : $"Content-Length: {body.Length}\r\n") + "\r\n";
+                    Interlocked.Increment(ref _requests);
+                    var (status, body, location) = _answer(path);
+                    var head = $"HTTP/1.0 {status} X\r\nConnection: close\r\n" + (body.Length > 1000 ? "" : $"Content-Length: {body.Length}\r\n")
+                        + (location is null ? "" : $"Location: {location}\r\n") + "\r\n";
                     stream.Write(Encoding.ASCII.GetBytes(head));
                     try { stream.Write(body); }
                     catch (IOException) { }

@@ -66,7 +66,7 @@ public class NetMgrTests
     [MemberData(nameof(Replies))]
     public void Reply_envelopes(string name, byte[] plain, string? error, int? payloadLength)
     {
-        _ = name;
+        using var log = new ZQBasic.Tests.Services.LogCapture();
         using var server = new LoopbackServer((req, s, t) => LoopbackServer.Reply(s, 200, Wire.EncodeRaw(plain), t));
         var net = Channel(server);
         var errors = new List<string>();
@@ -79,6 +79,10 @@ public class NetMgrTests
         Assert.True(Wire.Pump(net.OnUpdate, () => net.webchannel.ssPool.Count == 0));
         Assert.Equal(payloadLength, length);
         Assert.Equal(error is null ? [] : [error], errors);
+        // A reply nobody listens for is dropped, and says so.
+        var dropped = log.Lines.Where(l => l.text.Contains("has no listener", StringComparison.Ordinal)).ToList();
+        if (name == "unknown id") Assert.Equal((Engine.LogType.Warning, "A reply with message id 0_1 (2 bytes) has no listener; it is dropped."), Assert.Single(dropped));
+        else Assert.Empty(dropped);
     }
 
     [Fact]

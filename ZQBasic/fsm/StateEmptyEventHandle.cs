@@ -1,0 +1,4 @@
+namespace ZQBasic.FSM;
+
+/// <summary>Update listeners.</summary>
+public delegate void StateEmptyEventHandle();
