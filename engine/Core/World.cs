@@ -182,7 +182,7 @@ public sealed partial class World
         feed?.AfterFrame(this);
     }
 
-    /// <summary>The window's size, focus and minimising arrive with the input, so a recorded run replays them too.</summary>
+    /// <summary>The window's size, focus, minimising and mode keys arrive with the input, so a recorded run replays them too.</summary>
     private void ApplyWindowState()
     {
         if (Input.WindowWidth > 0 && Input.WindowHeight > 0)
@@ -192,6 +192,9 @@ public sealed partial class World
         }
         if (Input.FocusChanged) NotifyFocus(Input.IsFocused);
         if (Input.MinimisedChanged) NotifyPause(Input.IsMinimised);
+        // F11 or Alt+Enter flip the window mode here, from the input, so a replay flips it too.
+        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        if (Input.GetKeyDown(KeyCode.F11) || (alt && Input.GetKeyDown(KeyCode.Enter))) FullScreen = !FullScreen;
     }
 
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>

@@ -15,7 +15,7 @@ public sealed class ReplayTests
 
         protected internal override void Update() => Lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"{Time.FrameCount} {Time.RealtimeSinceStartup:R} {Engine.Input.GetKeyDown(KeyCode.Space)} {Engine.Input.GetMouseButtonDown(0)} {Engine.Input.MousePosition} " +
-            $"{Engine.Input.GetGamepadButtonDown(GamepadButton.A)} {Engine.Input.LeftStick} {Engine.Input.IsFocused} {Screen.Width}x{Screen.Height} {RunRandom.Next(1000)}"));
+            $"{Engine.Input.GetGamepadButtonDown(GamepadButton.A)} {Engine.Input.LeftStick} {Engine.Input.IsFocused} {Screen.Width}x{Screen.Height} fullscreen={Screen.FullScreen} {RunRandom.Next(1000)}"));
 
         protected internal override void OnApplicationFocus(bool focus) => Lines.Add($"focus {focus} at {Time.FrameCount}");
 
@@ -26,6 +26,7 @@ public sealed class ReplayTests
     private static float Drive(InputState input, int i)
     {
         input.SetKey(KeyCode.Space, i % 7 < 2);
+        input.SetKey(KeyCode.F11, i is 30 or 31);
         input.SetPointer(new Vector2(i * 3, 100 - i));
         input.SetMouseButton(0, i % 11 == 3);
         input.SetGamepadConnected(i > 5);
@@ -49,6 +50,8 @@ public sealed class ReplayTests
         var recorded = Witness.Lines.ToList();
         Assert.Contains("focus False at 21", recorded);
         Assert.Contains("pause True at 52", recorded);
+        Assert.Contains("fullscreen=True", recorded[^1]); // F11 on frame 31 left the window in fullscreen
+        Assert.Contains("fullscreen=False", recorded[0]);
 
         Witness.Lines.Clear();
         var again = HeadlessHost.Create();
