@@ -80,6 +80,30 @@ public sealed class ReplayProgramTests
     }
 
     [Fact]
+    public void Two_window_runs_with_one_seed_and_a_fixed_frame_time_play_the_same_frames()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        List<Checkpoint> Run()
+        {
+            var file = Path.Combine(AppProcess.TempDir(), "fixed.hgrec");
+            var r = AppProcess.Run(["--data-dir", AppProcess.TempDir(), "--frames", "150", "--frame-time", "0.02", "--seed", "5", "--record", file], timeoutSeconds: 120);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output}{r.Error}");
+            using var reader = RecordingReader.Open(file);
+            Assert.Equal(0.02f, reader.Header.FrameSeconds);
+            var checkpoints = new List<Checkpoint>();
+            while (reader.TryNext(out var record))
+            {
+                if (record == RecordingReader.Record.Frame) Assert.Equal(0.02f, reader.Frame.Seconds);
+                if (record == RecordingReader.Record.Checkpoint) checkpoints.Add(reader.Checkpoint);
+            }
+            return checkpoints;
+        }
+        var first = Run();
+        Assert.Equal(4, first.Count); // before the first frame, after frames 60 and 120, after the last
+        Assert.Equal(first, Run());
+    }
+
+    [Fact]
     public void A_short_clean_soak_reports_its_figures_and_leaves_no_folder_behind()
     {
         var r = AppProcess.Run(["--soak", "30", "--seed", "7", "--frames", "3000"], timeoutSeconds: 120);
