@@ -104,18 +104,17 @@ public static class Program
         }
         if (!playback.MayOverlapStartup) return RunRecordedWindow(world, options, playback);
 
-        // The scene touches no window or GL state, so it loads while the window comes up; the
-        // window is the slower of the two, and players see the first frame that much sooner.
+        // Reading and parsing the scene's data runs beside the window's creation (the slower of
+        // the two); the scene itself is made on this thread, so every hook runs on the main thread.
         DesktopHost.PrepareText();
-        var loading = Task.Run(() =>
-        {
-            Startup.Ready();
-            return LoadScene(options);
-        });
-        using var host = new DesktopHost(world, GameIdentity.WindowTitle);
+        var sceneName = options.Scene ?? GameIdentity.MainScene;
+        var reading = Task.Run(() => Startup.Preload(sceneName));
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle) { FrameRateCap = options.MaxFps };
         Startup.AttachDesktop(host);
         host.WarmUp();
-        if (!loading.GetAwaiter().GetResult()) return 1;
+        reading.GetAwaiter().GetResult();
+        Startup.Ready();
+        if (!LoadScene(options)) return 1;
         host.Run(options.Frames, options.ScreenshotFile);
         return ScreenshotMissing(host, options) ? 1 : 0;
     }

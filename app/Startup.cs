@@ -49,6 +49,20 @@ internal static class Startup
         s_opening = null;
     }
 
+    /// <summary>
+    /// Reads and parses what the first frames need, off the main thread: the scene's prefab with
+    /// the resources it names, the windows the start-up opens, and the readers of the tuning
+    /// tables. Nothing is instantiated and no game code runs.
+    /// </summary>
+    public static void Preload(string scene)
+    {
+        Resources.Load<GameObject>("Scenes/" + scene);
+        foreach (var window in s_firstWindows) Resources.Load<GameObject>(window);
+        foreach (var table in GameConfigMgr.TableTypes) ZQBasic.Common.XmlTool.Prepare(table);
+    }
+
+    private static readonly string[] s_firstWindows = [UIResourcePath.UIStartWindow, UIResourcePath.UIHall, UIResourcePath.UICutTo];
+
     public static void AttachDesktop(DesktopHost host)
     {
         host.Renderer.AddPass(new EffectsPass());

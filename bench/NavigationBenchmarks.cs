@@ -50,6 +50,21 @@ public static class NavigationBenchmarks
             Measure.Report($"nav_path_mean_length_cell{tag}", length / pairs.Count, "units");
             Measure.Report($"nav_path_cells_expanded_cell{tag}", expanded / (double)pairs.Count, "cells");
             Measure.Report($"nav_path_alloc_cell{tag}", Measure.AllocatedBytesPerCall(Path, 256), "B/path");
+
+            // A door leaf turning on its hinge: the cells under its old and new footprint worked out again.
+            var physics = World.Current.GetSystem<PhysicsWorld>();
+            var leaf = new GameObject("door leaf") { Layer = 9 };
+            leaf.Transform.Position = new Vector3(20, 1, 20);
+            leaf.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 2, 2.4f);
+            var open = false;
+            void Swing()
+            {
+                open = !open;
+                leaf.Transform.Rotation = MathUtil.FromEuler(0, open ? 95f : 0f, 0);
+                grid.Refresh(physics, new Bounds(new Vector3(18.6f, 0, 18.6f), new Vector3(21.4f, 2, 21.4f)));
+            }
+            Measure.Report($"nav_door_refresh_cell{tag}", Measure.MedianNanoseconds(Swing, 32, 21) / 1000.0, "us");
+            Measure.Report($"nav_door_refresh_alloc_cell{tag}", Measure.AllocatedBytesPerCall(Swing, 64), "B/refresh");
             host.World.Shutdown();
         }
     }

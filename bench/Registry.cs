@@ -9,6 +9,8 @@ public static class Registry
         new("instantiate", CoreBenchmarks.Instantiate),
         new("startup", StartupBenchmarks.FirstFrameShown),
         new("game", GameBenchmarks.Run),
+        new("enemies", GameBenchmarks.Enemies),
+        new("window", WindowBenchmarks.Run),
         new("services", ServicesBenchmarks.Run),
         new("motion", MotionBenchmarks.Run),
         new("ui", UiBenchmarks.Canvas),

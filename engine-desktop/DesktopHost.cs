@@ -70,21 +70,25 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Start-up cost as players feel it: from the process start to the first frame on screen.</summary>
-    private static void ReportFirstFrame()
-    {
-        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the program started."));
-    }
+    private static void ReportFirstFrame() =>
+        Log.Info(FormattableString.Invariant($"First frame shown {ProcessClock.MillisecondsSinceStart:0} ms after the program started."));
+
+    /// <summary>
+    /// Frames per second the loop waits for: null follows the game's
+    /// <see cref="Application.TargetFrameRate"/>; 0 runs as fast as the machine draws, without
+    /// waiting for the display's refresh either (for measurement).
+    /// </summary>
+    public int? FrameRateCap { get; set; }
 
     private int _appliedFps = int.MinValue;
 
     private void ApplyTargetFrameRate()
     {
-        var fps = Application.TargetFrameRate;
+        var fps = FrameRateCap ?? Application.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        if (FrameRateCap == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void SyncScreen()

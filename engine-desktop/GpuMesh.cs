@@ -3,13 +3,30 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop;
 
-/// <summary>The uploaded copy of an engine <see cref="Engine.Mesh"/>; re-uploaded when the mesh's version changes.</summary>
+/// <summary>
+/// The uploaded copy of an engine <see cref="Engine.Mesh"/>, brought up to date when the mesh's
+/// version changes. A dynamic mesh (a vision cone, rebuilt every frame) keeps its buffers and is
+/// rewritten in place while it fits them; they grow by half again when it does not, so a mesh
+/// whose size wanders settles into buffers it never outgrows.
+/// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     public RMesh Native;
     public int Version = -1;
     private readonly int _context = GpuContext.Generation;
     private bool _uploaded;
+    private int _vertexCapacity;
+    private int _indexCapacity;
+
+    /// <summary>Indices drawn (the buffers may hold more).</summary>
+    public int IndexCount { get; private set; }
+
+    /// <summary>
+    /// Whether every vertex has its mirror image through the origin (the unit cube, sphere,
+    /// cylinder and capsule): then the mesh reflected through its centre is the same surface
+    /// turned inside out, which is how the outline is drawn in the same call as the mesh.
+    /// </summary>
+    public bool PointSymmetric { get; private set; }
 
     /// <summary>Returns an up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has nothing to draw.</summary>
     public static GpuMesh? For(Engine.Mesh mesh)
@@ -25,25 +42,54 @@ internal sealed unsafe class GpuMesh : IDisposable
             gpu = new GpuMesh();
             mesh.NativeHandle = gpu;
         }
-        if (gpu.Version != mesh.Version) gpu.Upload(mesh);
+        if (gpu.Version != mesh.Version) gpu.Update(mesh);
         return gpu;
     }
 
-    private void Upload(Engine.Mesh mesh)
+    private void Update(Engine.Mesh mesh)
     {
-        Release();
+        var fits = _uploaded && mesh.IsDynamic && mesh.VertexCount <= _vertexCapacity && mesh.Triangles.Length <= _indexCapacity;
+        if (!fits)
+        {
+            Release();
+            var grow = mesh.IsDynamic ? 1.5f : 1f;
+            _vertexCapacity = Math.Min(ushort.MaxValue, (int)(mesh.VertexCount * grow));
+            _indexCapacity = (int)(mesh.Triangles.Length * grow) / 3 * 3;
+            Native = new RMesh(_vertexCapacity, _indexCapacity / 3);
+            Native.AllocVertices();
+            Native.AllocNormals();
+            Native.AllocTexCoords();
+            Native.AllocIndices();
+        }
+        Fill(mesh);
+        if (fits)
+        {
+            var n = mesh.VertexCount;
+            Raylib_cs.Raylib.UpdateMeshBuffer(Native, RMesh.VboIdIndexVertices, Native.Vertices, n * 3 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Native, RMesh.VboIdIndexTexCoords, Native.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Native, RMesh.VboIdIndexNormals, Native.Normals, n * 3 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(Native, RMesh.VboIdIndexIndices, Native.Indices, mesh.Triangles.Length * sizeof(ushort), 0);
+        }
+        else
+        {
+            Raylib_cs.Raylib.UploadMesh(ref Native, mesh.IsDynamic);
+            _uploaded = true;
+            PointSymmetric = !mesh.IsDynamic && IsPointSymmetric(mesh.Vertices);
+        }
+        IndexCount = mesh.Triangles.Length;
+        Version = mesh.Version;
+    }
+
+    /// <summary>Copies the mesh into the CPU side of the buffers; what lies past its end stays as it was (never drawn).</summary>
+    private void Fill(Engine.Mesh mesh)
+    {
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         var normals = mesh.Normals;
         var uv = mesh.UV;
-        var m = new RMesh(verts.Length, tris.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        var pv = m.Vertices;
-        var pn = m.Normals;
-        var pt = m.TexCoords;
+        var pv = Native.Vertices;
+        var pn = Native.Normals;
+        var pt = Native.TexCoords;
         for (var i = 0; i < verts.Length; i++)
         {
             pv[i * 3] = verts[i].X; pv[i * 3 + 1] = verts[i].Y; pv[i * 3 + 2] = verts[i].Z;
@@ -52,12 +98,21 @@ internal sealed unsafe class GpuMesh : IDisposable
             var t = i < uv.Length ? uv[i] : default;
             pt[i * 2] = t.X; pt[i * 2 + 1] = t.Y;
         }
-        var pi = m.Indices;
+        var pi = Native.Indices;
         for (var i = 0; i < tris.Length; i++) pi[i] = (ushort)tris[i];
-        Raylib_cs.Raylib.UploadMesh(ref m, mesh.IsDynamic);
-        Native = m;
-        _uploaded = true;
-        Version = mesh.Version;
+    }
+
+    private static bool IsPointSymmetric(System.Numerics.Vector3[] vertices)
+    {
+        const float cell = 1e-4f;
+        static (int, int, int) Key(System.Numerics.Vector3 v) => ((int)MathF.Round(v.X / cell), (int)MathF.Round(v.Y / cell), (int)MathF.Round(v.Z / cell));
+        var set = new HashSet<(int, int, int)>(vertices.Length);
+        foreach (var v in vertices) set.Add(Key(v));
+        foreach (var v in vertices)
+        {
+            if (!set.Contains(Key(-v))) return false;
+        }
+        return true;
     }
 
     private void Release()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -6,7 +7,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws a world with Raylib: each camera's meshes lit by the directional light, transparent
-/// surfaces after opaque ones, then the screen-space passes. The engine's left-handed world is
+/// surfaces after opaque ones, then the screen-space passes. Opaque meshes that share a
+/// material and a mesh (the parts of the character rigs, the items, the furniture copies) are
+/// drawn in one instanced call, their outlines with them; each call costs the driver far more
+/// than the triangles it carries. The engine's left-handed world is
 /// mirrored on Z into Raylib's right-handed space, which also turns clockwise front faces into
 /// the counter-clockwise ones OpenGL expects.
 /// </summary>
@@ -15,10 +19,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private readonly List<IDrawPass> _passes = [];
-    private readonly List<(Renderer r, float dist)> _transparent = [];
-    private Shader _lit;
-    private Raylib_cs.Material _material;
-    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit;
+    private readonly List<MeshDraw> _opaque = [];
+    private readonly List<MeshDraw> _transparent = [];
+    private readonly Matrix4x4[] _models = new Matrix4x4[Shaders.MaxInstances];
+    private SurfaceShader? _plain;
+    private SurfaceShader? _textured;
     private Raylib_cs.Texture2D _white;
     private bool _ready;
 
@@ -44,19 +49,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (_ready) return;
         _ready = true;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit))
-        {
-            Log.Warning("The lit shader did not compile; surfaces are drawn with the default shader.");
-            _lit = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        }
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _plain = SurfaceShader.Compile(Shaders.LitVertex, Shaders.PlainFragment, "plain");
+        _textured = SurfaceShader.Compile(Shaders.LitVertex, Shaders.LitFragment, "textured");
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -130,81 +124,154 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var light = rw.Light;
         var lightDir = light is not null ? light.Transform.Forward : new Vector3(0.3f, -1f, 0.4f);
         var lightColor = light is not null ? light.Color * light.Intensity : new Engine.Color(0.6f, 0.6f, 0.6f);
-        SetVec3(_locLightDir, Vector3.Normalize(Mirror(lightDir)));
-        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         var amb = rw.AmbientLight;
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(_locViewPos, Mirror(pos));
-
-        _transparent.Clear();
-        var renderers = rw.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        // Raylib's matrices are the column-vector (GL) ones; their product is the camera's.
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        foreach (var shader in (ReadOnlySpan<SurfaceShader?>)[_plain, _textured])
         {
-            var r = renderers[i];
-            if (r.Batched || !cam.DrawsLayer(r.GameObject.Layer)) continue;
-            var mat = r.SharedMaterial;
-            if (mat is { transparent: true })
-            {
-                _transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, pos)));
-                continue;
-            }
-            DrawRenderer(r, mat);
+            shader?.SetCamera(viewProjection, Mirror(pos), Vector3.Normalize(Mirror(lightDir)),
+                new Vector3(lightColor.R, lightColor.G, lightColor.B), new Vector3(amb.R, amb.G, amb.B));
         }
+        Rlgl.DisableShader();
+
+        CollectMeshes(rw, cam, pos);
+        DrawOpaque();
         foreach (var p in _passes) p.Draw3D(world, cam);
 
-        _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in _transparent) DrawRenderer(r, r.SharedMaterial);
+        for (var i = 0; i < _transparent.Count; i++) DrawGroup(_transparent, i, 1);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.PopMatrix();
         Raylib.EndMode3D();
     }
 
-    private void SetVec3(int loc, Vector3 v)
+    /// <summary>One mesh renderer to draw this frame, with what groups it: its material and mesh.</summary>
+    private struct MeshDraw
     {
-        if (loc < 0) return;
-        Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
+        public Renderer Renderer;
+        public GpuMesh Mesh;
+        public Engine.Material? Material;
+        public int Order;
+        public float Distance;
     }
 
-    private void DrawRenderer(Renderer r, Engine.Material? mat)
+    private void CollectMeshes(RenderWorld rw, Camera cam, Vector3 camPos)
     {
-        if (r is not MeshRenderer mr || mr.Filter?.Mesh is not { } mesh) return;
-        var gpu = GpuMesh.For(mesh);
-        if (gpu is null) return;
+        _opaque.Clear();
+        _transparent.Clear();
+        var renderers = rw.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Batched || r is not MeshRenderer mr || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            if (mr.Filter?.Mesh is not { } mesh || GpuMesh.For(mesh) is not { } gpu) continue;
+            var mat = r.SharedMaterial;
+            var draw = new MeshDraw { Renderer = r, Mesh = gpu, Material = mat };
+            if (mat is { transparent: true })
+            {
+                draw.Distance = Vector3.DistanceSquared(r.Transform.Position, camPos);
+                _transparent.Add(draw);
+            }
+            else
+            {
+                // Draws of one material and one mesh sort together and go out as one call.
+                draw.Order = HashCode.Combine(RuntimeHelpers.GetHashCode(mat), RuntimeHelpers.GetHashCode(gpu));
+                _opaque.Add(draw);
+            }
+        }
+        _opaque.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    private void DrawOpaque()
+    {
+        // Opaque surfaces replace what is behind them: blending would only cost every pixel a
+        // read. An outline fades in and out, so a group with one blends.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            var n = 1;
+            while (i + n < _opaque.Count && n < Shaders.MaxInstances && ReferenceEquals(_opaque[i + n].Material, first.Material) && ReferenceEquals(_opaque[i + n].Mesh, first.Mesh)) n++;
+            DrawGroup(_opaque, i, n);
+            i += n;
+        }
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of one mesh in one material in one call, with their
+    /// outline in the same call when the mesh allows it, else in a second one.
+    /// </summary>
+    private void DrawGroup(List<MeshDraw> list, int start, int count)
+    {
+        var first = list[start];
+        var mat = first.Material;
+        var gpu = first.Mesh;
+        var texture = mat?.mainTexture;
+        var shader = texture is not null ? _textured : _plain;
+        if (shader is null) return;
+        for (var k = 0; k < count; k++)
+        {
+            // System.Numerics matrices are row-vector; the mirror into Raylib's space comes last.
+            _models[k] = Matrix4x4.Transpose(list[start + k].Renderer.Transform.LocalToWorldMatrix * s_mirror);
+        }
         var color = mat?.color ?? Engine.Color.White;
-        var unlit = mat?.unlit == true ? 1 : 0;
-        if (_locUnlit >= 0) Raylib.SetShaderValue(_lit, _locUnlit, &unlit, ShaderUniformDataType.Int);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.mainTexture is { } tex ? GpuTexture.For(tex).Native : _white;
         var twoSided = mat is { doubleSided: true } or { transparent: true };
+        var outlined = mat is not null && mat.TryGetOutline(out var outline) ? outline : default(Engine.Color?);
+        var grow = 1f + (mat?.outlineWidth ?? 0f) * 2f;
+        var together = outlined is not null && gpu.PointSymmetric && !twoSided;
+
+        Rlgl.EnableShader(shader.Native.Id);
+        if (outlined is not null) Rlgl.EnableColorBlend();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture is not null ? GpuTexture.For(texture).Native.Id : _white.Id);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        // System.Numerics matrices are row-vector; Raylib wants the column-vector transpose.
-        Raylib.DrawMesh(gpu.Native, _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-        DrawCalls++;
+        fixed (Matrix4x4* models = _models)
+        {
+            var outlineColor = ToVector(outlined ?? default);
+            shader.SetDraw(ToVector(color), mat?.unlit == true, models, count, together ? count : int.MaxValue, grow, outlineColor);
+            Draw(gpu, together ? count * 2 : count);
+            if (outlined is not null && !together)
+            {
+                // The inverted hull of any other mesh: grown about its origin, back faces only.
+                var scale = Matrix4x4.CreateScale(grow);
+                for (var k = 0; k < count; k++) _models[k] = Matrix4x4.Transpose(scale * list[start + k].Renderer.Transform.LocalToWorldMatrix * s_mirror);
+                shader.SetDraw(ToVector(color), true, models, count, 0, -1f, outlineColor);
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullBack);
+                Draw(gpu, count);
+                Rlgl.SetCullFace(CullFront);
+            }
+        }
         if (twoSided) Rlgl.EnableBackfaceCulling();
-        if (mat is not null && mat.TryGetOutline(out var outline)) DrawOutline(gpu, r, mat, outline);
+        if (outlined is not null && !mat!.transparent) Rlgl.DisableColorBlend();
+        Rlgl.DisableTexture();
     }
 
-    /// <summary>The inverted-hull outline: the mesh scaled up a little, back faces only, unlit.</summary>
-    private void DrawOutline(GpuMesh gpu, Renderer r, Engine.Material mat, Engine.Color outline)
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private void Draw(GpuMesh gpu, int instances)
     {
-        var unlit = 1;
-        if (_locUnlit >= 0) Raylib.SetShaderValue(_lit, _locUnlit, &unlit, ShaderUniformDataType.Int);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(outline);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        var grow = 1f + mat.outlineWidth * 2f;
-        var m = Matrix4x4.CreateScale(grow) * r.Transform.LocalToWorldMatrix;
-        Rlgl.SetCullFace(CullBack);
-        Raylib.DrawMesh(gpu.Native, _material, Matrix4x4.Transpose(m));
-        Rlgl.SetCullFace(CullFront);
+        if (!Rlgl.EnableVertexArray(gpu.Native.VaoId)) return;
+        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, instances);
+        Rlgl.DisableVertexArray();
         DrawCalls++;
     }
+
+    private static Vector4 ToVector(Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
         if (!_ready) return;
+        _plain?.Unload();
+        _textured?.Unload();
         Raylib.UnloadTexture(_white);
         _ready = false;
     }

@@ -1,58 +1,97 @@
 namespace Engine.Desktop;
 
-/// <summary>GLSL 330 sources of the lit surface shader (one directional light, ambient, fog).</summary>
+/// <summary>
+/// GLSL 330 sources of the surface shader: one directional light and a sky/ground ambient,
+/// lit per vertex (the meshes are low-poly boxes and lathes with flat faces, where per-pixel
+/// lighting looks the same and costs a light computation for every pixel of the screen).
+/// One call draws up to <see cref="MaxInstances"/> copies of a mesh, each with its own model
+/// matrix; copies from <c>outlineFrom</c> on are the outline: the mesh reflected through its
+/// centre and grown, which for a point-symmetric mesh is its inverted hull, drawn unlit in the
+/// outline colour.
+/// </summary>
 internal static class Shaders
 {
+    public const int MaxInstances = 32;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
+        uniform mat4 viewProjection;
+        uniform mat4 models[32];
+        uniform int outlineFrom;
+        uniform float outlineGrow;
         uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        uniform int unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
-        uniform int unlit;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragSpecular;
+        out float fragTextured;
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
-            if (unlit == 1) { finalColor = tex; return; }
-            vec3 n = normalize(fragNormal);
-            // Our front faces wind clockwise, which GL calls back-facing; flip the others' normal.
-            if (gl_FrontFacing) n = -n;
+            bool outline = gl_InstanceID >= outlineFrom;
+            mat4 model = models[outline ? gl_InstanceID - outlineFrom : gl_InstanceID];
+            vec3 local = outline ? vertexPosition * -outlineGrow : vertexPosition;
+            vec4 world = model * vec4(local, 1.0);
+            gl_Position = viewProjection * world;
+            fragTexCoord = vertexTexCoord;
+            fragSpecular = vec3(0.0);
+            fragTextured = outline ? 0.0 : 1.0;
+            if (outline) { fragColor = outlineColor; return; }
+            if (unlit == 1) { fragColor = colDiffuse; return; }
+            // Model matrices are rotation times scale: the normal matrix is the model one with
+            // each axis divided by its squared length, far cheaper than an inverse per vertex.
+            mat3 m = mat3(model);
+            vec3 inverseScale2 = 1.0 / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal * inverseScale2));
+            vec3 v = normalize(viewPos - world.xyz);
+            // Both faces of a double-sided surface are lit as seen.
+            if (dot(n, v) < 0.0) n = -n;
             vec3 l = normalize(-lightDir);
             float diffuse = max(dot(n, l), 0.0);
             // A soft sky/ground split keeps faces that turn away from the light readable.
             float hemi = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * mix(0.65, 1.0, hemi);
-            vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diffuse);
-            vec3 rgb = tex.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
-            finalColor = vec4(rgb, tex.a);
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            fragSpecular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
+            fragColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragSpecular;
+        in float fragTextured;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = mix(vec4(1.0), texture(texture0, fragTexCoord), fragTextured);
+            finalColor = vec4(tex.rgb * fragColor.rgb + fragSpecular, tex.a * fragColor.a);
+        }
+        """;
+
+    /// <summary>The same without a texture: most surfaces are plain colours, and a texture read per pixel is not free.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragSpecular;
+        in float fragTextured;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb + fragSpecular, fragColor.a);
         }
         """;
 }

@@ -76,6 +76,12 @@ public static class XmlTool
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Makes the serializer of a type ahead of its first use (the framework generates its reader
+    /// code, tens of milliseconds): a start-up can do it on a worker thread while the window opens.
+    /// </summary>
+    public static void Prepare(Type type) => SerializerFor(type, null);
+
     private static XmlSerializer SerializerFor(Type type, string? root)
     {
         lock (s_serializers)

@@ -6,26 +6,24 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Raylib glyph atlases of one engine font, rasterised from its TTF bytes at a few pixel sizes
-/// on first use (each text is drawn from the smallest atlas at least as large as it appears).
-/// Raylib loads only the code points it is given, so the atlas holds printable Latin
-/// (ASCII and Latin-1) and common punctuation that the font has (and its CJK glyphs, when it
-/// has no more than a subset's worth). Code points it lacks come
-/// from an atlas of the font's fallback (every code point the fallback maps, so fallbacks are
-/// meant to be small subsets), set at <see cref="Engine.Font.FallbackSize"/> on the font's
-/// baseline; anything else is drawn as '?'.
+/// (each text is drawn from the smallest atlas at least as large as it appears, so no atlas is
+/// ever shrunk enough to need mipmaps). Raylib loads only the code points it is given: an atlas
+/// starts with printable ASCII and common punctuation, which is every glyph of the game's own
+/// texts, and takes any other code point the font has on first need (the atlas of each size is
+/// rasterised again, once, with it). Code points the font lacks come from an atlas of the font's
+/// fallback (every code point the fallback maps, so fallbacks are meant to be small subsets), set
+/// at <see cref="Engine.Font.FallbackSize"/> on the font's baseline; anything else is drawn as '?'.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private static readonly int[] s_sizes = [18, 28, 42, 64, 96];
     private static readonly int[] s_extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
 
-    // A fallback atlas at the largest size must still fit a texture raylib can pack.
-    private const int MaxFallbackGlyphs = 2048;
 
     private readonly Engine.Font _font;
     private readonly byte[] _ttf;
     private readonly Task<Rasterised>?[] _prepared = new Task<Rasterised>?[s_sizes.Length];
-    private readonly int[] _codepoints; // ascending, for the binary search in Has
+    private int[] _codepoints; // ascending, for the binary search in Has
     private readonly RFont?[] _fonts = new RFont?[s_sizes.Length];
     private readonly Dictionary<int, int>[] _maps = new Dictionary<int, int>[s_sizes.Length];
     private readonly string _name;
@@ -35,6 +33,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     private FontAtlas? _fallback;
     private Engine.Font? _fallbackFont;
     private bool _warned;
+    private bool _full;
+    private readonly HashSet<int> _lacking = []; // code points asked for that the font does not have
+    private readonly List<int> _needed = [];
     // A font without '?' (the CJK subset standing in for a refused default font) has nothing to
     // show for the characters it lacks; those are drawn with raylib's built-in font instead.
     private readonly bool _hasQuestionMark;
@@ -48,35 +49,55 @@ internal sealed unsafe class FontAtlas : IDisposable
         // Raylib puts a glyph's box under the line top at ascent / (ascent − descent) of the size.
         _ascent = font.Ascent / (float)Math.Max(1, font.Ascent - font.Descent);
         _hasQuestionMark = font.HasOwnGlyph('?');
-        _codepoints = parent is null ? LatinCodepoints(font) : AllCodepoints(font);
+        _codepoints = parent is null ? BaseCodepoints(font) : AllCodepoints(font);
         Array.Sort(_codepoints);
     }
 
     /// <summary>Whether the atlas is loaded with the code point (the same set at every size).</summary>
     private bool Has(int codepoint) => Array.BinarySearch(_codepoints, codepoint) >= 0;
 
-    private static int[] LatinCodepoints(Engine.Font font)
+    /// <summary>Printable ASCII and the common typographic punctuation the font has: the glyphs of the game's texts.</summary>
+    private static int[] BaseCodepoints(Engine.Font font)
     {
         var list = new List<int>();
-        for (var c = 32; c <= 255; c++)
+        for (var c = 32; c <= 126; c++)
         {
-            if (c is > 126 and < 160) continue;
             if (c == ' ' || c == '?' || font.HasOwnGlyph(c)) list.Add(c);
         }
         foreach (var c in s_extra) if (font.HasOwnGlyph(c)) list.Add(c);
-        // A small CJK font set on a label directly (a subset like the default's fallback) draws its own glyphs.
-        var latin = list.Count;
-        AddOwn(font, list, 0x2E80, 0x9FFF);
-        AddOwn(font, list, 0xF900, 0xFAFF);
-        AddOwn(font, list, 0xFF00, 0xFFEF);
-        if (list.Count - latin > MaxFallbackGlyphs) list.RemoveRange(latin, list.Count - latin);
         return [.. list];
     }
 
-    private static void AddOwn(Engine.Font font, List<int> list, int first, int last)
+    /// <summary>
+    /// Adds the code points of a run that this font has but its atlases lack, and drops the
+    /// atlases so each size is rasterised again with them when next drawn.
+    /// </summary>
+    private void AddNeeded(ReadOnlySpan<UiGlyph> glyphs)
     {
-        for (var c = first; c <= last; c++) if (font.HasOwnGlyph(c)) list.Add(c);
+        if (_full) return;
+        _needed.Clear();
+        foreach (var g in glyphs)
+        {
+            var cp = g.Codepoint;
+            if (Has(cp) || _lacking.Contains(cp) || _needed.Contains(cp)) continue;
+            if (_font.HasOwnGlyph(cp)) _needed.Add(cp);
+            else _lacking.Add(cp);
+        }
+        if (_needed.Count == 0) return;
+        if (_codepoints.Length + _needed.Count > MaxAtlasGlyphs)
+        {
+            Log.Warning($"The font '{_name}' would need more than {MaxAtlasGlyphs} glyphs in its atlas; further ones are drawn as '?'.");
+            _full = true;
+            return;
+        }
+        Unload();
+        _codepoints = [.. _codepoints, .. _needed];
+        Array.Sort(_codepoints);
     }
+
+    // An atlas at the largest size must still fit a texture raylib can pack: a fallback is cut
+    // there, and a text that brings a font's own glyphs in by the thousand stops growing it.
+    private const int MaxAtlasGlyphs = 2048;
 
     /// <summary>Every code point of the basic plane the font maps (a fallback is a subset made for the game's texts).</summary>
     private static int[] AllCodepoints(Engine.Font font)
@@ -86,9 +107,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             if (c is >= 0xD800 and <= 0xDFFF) continue;
             if (!font.HasOwnGlyph(c)) continue;
-            if (list.Count == MaxFallbackGlyphs)
+            if (list.Count == MaxAtlasGlyphs)
             {
-                Log.Warning($"The fallback font '{font.Name}' has more than {MaxFallbackGlyphs} glyphs; only the first {MaxFallbackGlyphs} are drawn.");
+                Log.Warning($"The fallback font '{font.Name}' has more than {MaxAtlasGlyphs} glyphs; only the first {MaxAtlasGlyphs} are drawn.");
                 break;
             }
             list.Add(c);
@@ -204,8 +225,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref loaded.Texture);
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         }
         var map = new Dictionary<int, int>(loaded.GlyphCount);
         // Raylib's own font stands in only for the primary atlas; a failed fallback adds no glyphs.
@@ -253,6 +273,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void DrawGlyphs(ReadOnlySpan<UiGlyph> glyphs, float size, Vector2 origin, Vector2 axisX, Vector2 axisY, Raylib_cs.Color color)
     {
         var scale = axisY.Length();
+        if (_parent is null) AddNeeded(glyphs);
         var left = DrawLevel(glyphs, size, 0f, scale, origin, axisX, axisY, color);
         var levelSize = size;
         for (var a = this; left && a.Fallback is { } next; a = next)
@@ -379,6 +400,24 @@ internal sealed unsafe class FontAtlas : IDisposable
         _fallback?.Dispose();
         _fallback = null;
         _fallbackFont = null;
+        Unload();
+    }
+
+    /// <summary>Frees every size's atlas; a size is loaded again when it is next drawn.</summary>
+    private void Unload()
+    {
+        for (var i = 0; i < _prepared.Length; i++)
+        {
+            // A size still being rasterised is finished and freed, not left to leak.
+            if (_prepared[i] is { } task)
+            {
+                _prepared[i] = null;
+                var r = task.GetAwaiter().GetResult();
+                if (r.Glyphs is not null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length);
+                if (r.Recs is not null) Raylib.MemFree(r.Recs);
+                if (r.Atlas.Data is not null) Raylib.UnloadImage(r.Atlas);
+            }
+        }
         for (var i = 0; i < _fonts.Length; i++)
         {
             if (_fonts[i] is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);

@@ -10,6 +10,8 @@ public sealed class ProgramOptions
 
           --headless             run without a window (nothing is drawn; for tests and tools)
           --frames N             quit after N frames
+          --max-fps N            cap the frame rate at N frames per second (default: the game's
+                                 own, 100); 0 runs uncapped and without vertical sync (measurement)
           --screenshot FILE      save the last frame as a PNG picture (needs a window)
           --data-dir DIR         keep the store, logs and crash reports in DIR
                                  (default: the per-user data folder, e.g. ~/.local/share/HushGo)
@@ -38,6 +40,7 @@ public sealed class ProgramOptions
 
     public bool Headless { get; set; }
     public int? Frames { get; set; }
+    public int? MaxFps { get; set; }
     public string? ScreenshotFile { get; set; }
     public string? DataDir { get; set; }
     public int? Level { get; set; }
@@ -79,6 +82,10 @@ public sealed class ProgramOptions
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) { error = "--frames needs a whole number above 0"; return null; }
                     o.Frames = n;
+                    break;
+                case "--max-fps":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000) { error = "--max-fps needs a whole number from 0 (uncapped) to 1000"; return null; }
+                    o.MaxFps = fps;
                     break;
                 case "--level":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var lv)) { error = "--level needs a whole number"; return null; }

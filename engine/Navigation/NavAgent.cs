@@ -7,8 +7,10 @@ namespace Engine;
 /// <see cref="Destination"/>, speeding up by <see cref="Acceleration"/>, turning at
 /// <see cref="AngularSpeed"/> and braking to halt <see cref="StoppingDistance"/> short of the goal.
 /// Each frame it starts from wherever its object now is, so moves made by other code are kept;
-/// once arrived it stays idle until it gets a new destination. A disabled agent does nothing
-/// and forgets its path. Height is not navigated: the object keeps its Y.
+/// once arrived it stays idle until it gets a new destination. When the grid changes (a door opened
+/// or closed) an agent on its way plans again, and one whose destination could not be reached
+/// tries again. A disabled agent does nothing and forgets its path. Height is not navigated: the
+/// object keeps its Y.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -24,6 +26,7 @@ public sealed class NavAgent : Component
     private Vector3 _destination;
     private Vector3 _lastUnreachable = new(float.NaN);
     private Vector3 _lastAsked = new(float.NaN);
+    private Vector3 _target;
     private float _remaining;
 
     public float Speed { get => _speed; set => _speed = MathF.Max(0f, value); }
@@ -50,6 +53,12 @@ public sealed class NavAgent : Component
 
     public bool HasPath { get; private set; }
 
+    /// <summary>
+    /// The last destination asked for could not be reached: the agent stands still, asking again for
+    /// it costs nothing, and it tries again by itself when the grid changes.
+    /// </summary>
+    public bool IsUnreachable { get; private set; }
+
     /// <summary>Path length still to go (as of the last plan or step); 0 without a path.</summary>
     public float RemainingDistance => HasPath ? _remaining : 0f;
 
@@ -75,9 +84,12 @@ public sealed class NavAgent : Component
         }
         var nav = GameObject.World?.GetSystem<NavigationWorld>();
         var grid = nav?.Grid;
-        // Asked again for the goal it is already walking to (callers may re-target every frame).
-        if (HasPath && target == _lastAsked) return true;
+        // Asked again for the goal it is already walking to (callers may re-target every frame),
+        // or for one it could not reach on a grid that has not changed since.
+        if (target == _lastAsked && (HasPath || IsUnreachable)) return HasPath;
         _lastAsked = target;
+        _target = target;
+        IsUnreachable = false;
         var from = Transform.Position;
         _corners.Clear();
         _next = 0;
@@ -104,6 +116,7 @@ public sealed class NavAgent : Component
     {
         _corners.Clear();
         HasPath = false;
+        IsUnreachable = true;
         _currentSpeed = 0f;
         Velocity = Vector3.Zero;
         if (target != _lastUnreachable)
@@ -129,6 +142,7 @@ public sealed class NavAgent : Component
         _lastAsked = new Vector3(float.NaN);
         _corners.Clear();
         HasPath = false;
+        IsUnreachable = false;
         _currentSpeed = 0f;
         Velocity = Vector3.Zero;
     }
@@ -152,6 +166,14 @@ public sealed class NavAgent : Component
         _corners.Clear();
         _currentSpeed = 0f;
         Velocity = Vector3.Zero;
+    }
+
+    /// <summary>The grid changed: plan the way to the asked destination again, or try again for one out of reach.</summary>
+    internal void GridChanged()
+    {
+        if (!HasPath && !IsUnreachable) return;
+        _lastAsked = new Vector3(float.NaN);
+        SetDestination(_target);
     }
 
     private float PathLength(Vector3 from)
@@ -178,7 +200,7 @@ public sealed class NavAgent : Component
         if (grid is not null && _next < _corners.Count && !grid.LineWalkable(pos, _corners[_next]))
         {
             _lastAsked = new Vector3(float.NaN);
-            if (!SetDestination(_destination) || !HasPath) return;
+            if (!SetDestination(_target) || !HasPath) return;
         }
         _remaining = PathLength(pos);
         var left = _remaining - _stoppingDistance;

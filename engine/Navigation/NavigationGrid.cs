@@ -9,8 +9,9 @@ namespace Engine;
 /// radius, covers its centre; only colliders that reach into the area's height range count, so
 /// the floor slab below the area is not an obstacle. Paths run over cells (8 neighbours, no
 /// cutting past a blocked corner) by A* over jump points, then are pulled straight wherever the
-/// line between two points crosses only walkable cells. Baked once per level; the search reuses
-/// its buffers, so planning allocates nothing.
+/// line between two points crosses only walkable cells. Baked once per level; a static obstacle
+/// that moves (a door) has the cells under it worked out again (<see cref="Refresh"/>). The search
+/// reuses its buffers, so planning allocates nothing.
 /// </summary>
 public sealed class NavigationGrid
 {
@@ -26,6 +27,7 @@ public sealed class NavigationGrid
     private readonly int[] _heapPos;
     private readonly float[] _heapKey;
     private readonly List<int> _cells = [];
+    private bool[] _refreshScratch = [];
     private int _search;
 
     private NavigationGrid(Bounds area, float cellSize, float agentRadius)
@@ -71,26 +73,74 @@ public sealed class NavigationGrid
     {
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Cell size must be positive.");
         physics.SyncTransforms();
-        var grid = new NavigationGrid(area, cellSize, MathF.Max(0f, agentRadius));
-        for (var z = 0; z < grid.Depth; z++) Array.Fill(grid._walkable, true, grid.Index(0, z), grid.Width);
-        var r = grid.AgentRadius;
-        foreach (var c in physics.Colliders)
-        {
-            if (c.IsTrigger || c.AttachedRigidbody is not null || (obstacleLayerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            ref readonly var s = ref c.Shape;
-            if (s.Max.Y < area.Min.Y || s.Min.Y > area.Max.Y) continue;
-            grid.CellRange(s.Min.X - r, s.Min.Z - r, out var x0, out var z0);
-            grid.CellRange(s.Max.X + r, s.Max.Z + r, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var i = grid.Index(x, z);
-                if (!grid._walkable[i]) continue;
-                if (FootprintDistanceSq(s, grid.CellCenter(x, z)) <= r * r) grid._walkable[i] = false;
-            }
-        }
+        var grid = new NavigationGrid(area, cellSize, MathF.Max(0f, agentRadius)) { ObstacleMask = obstacleLayerMask };
+        grid.Fill(physics, 0, 0, grid.Width - 1, grid.Depth - 1);
         grid.LabelRegions();
         return grid;
+    }
+
+    /// <summary>The layers whose static colliders block cells.</summary>
+    public int ObstacleMask { get; private init; }
+
+    /// <summary>Goes up by one each time <see cref="Refresh"/> changes a cell, so agents know to plan again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Works out again the cells within <paramref name="region"/> (widened by the agent radius)
+    /// from the colliders as they are now: a door that swung open frees the cells it stood on and
+    /// blocks the ones it stands on now. True when a cell changed (<see cref="Version"/> then rises).
+    /// </summary>
+    public bool Refresh(PhysicsWorld physics, Bounds region)
+    {
+        physics.SyncTransforms();
+        var r = AgentRadius;
+        if (region.Max.X + r < Area.Min.X || region.Min.X - r > Area.Max.X || region.Max.Z + r < Area.Min.Z || region.Min.Z - r > Area.Max.Z) return false;
+        CellRange(region.Min.X - r, region.Min.Z - r, out var x0, out var z0);
+        CellRange(region.Max.X + r, region.Max.Z + r, out var x1, out var z1);
+        var w = x1 - x0 + 1;
+        var before = _refreshScratch.Length >= w * (z1 - z0 + 1) ? _refreshScratch : _refreshScratch = new bool[w * (z1 - z0 + 1)];
+        for (var z = z0; z <= z1; z++) Array.Copy(_walkable, Index(x0, z), before, (z - z0) * w, w);
+        Fill(physics, x0, z0, x1, z1);
+        var changed = false;
+        for (var z = z0; z <= z1 && !changed; z++)
+        for (var x = x0; x <= x1; x++)
+        {
+            if (before[(z - z0) * w + x - x0] == _walkable[Index(x, z)]) continue;
+            changed = true;
+            break;
+        }
+        if (!changed) return false;
+        LabelRegions();
+        Version++;
+        return true;
+    }
+
+    /// <summary>Marks the cells of a rectangle walkable, then blocks those the obstacles cover.</summary>
+    private void Fill(PhysicsWorld physics, int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++) Array.Fill(_walkable, true, Index(x0, z), x1 - x0 + 1);
+        var r = AgentRadius;
+        var colliders = physics.Colliders;
+        for (var k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.IsTrigger || c.AttachedRigidbody is not null || (ObstacleMask & (1 << c.GameObject.Layer)) == 0) continue;
+            ref readonly var s = ref c.Shape;
+            if (s.Max.Y < Area.Min.Y || s.Min.Y > Area.Max.Y) continue;
+            CellRange(s.Min.X - r, s.Min.Z - r, out var cx0, out var cz0);
+            CellRange(s.Max.X + r, s.Max.Z + r, out var cx1, out var cz1);
+            cx0 = Math.Max(cx0, x0);
+            cz0 = Math.Max(cz0, z0);
+            cx1 = Math.Min(cx1, x1);
+            cz1 = Math.Min(cz1, z1);
+            for (var z = cz0; z <= cz1; z++)
+            for (var x = cx0; x <= cx1; x++)
+            {
+                var i = Index(x, z);
+                if (!_walkable[i]) continue;
+                if (FootprintDistanceSq(s, CellCenter(x, z)) <= r * r) _walkable[i] = false;
+            }
+        }
     }
 
     /// <summary>Squared distance in the XZ plane from a point to a shape's footprint.</summary>

@@ -38,6 +38,16 @@ internal sealed class BoxSet
         return i;
     }
 
+    /// <summary>Empties the set; its arrays stay for the next fill.</summary>
+    public void Clear()
+    {
+        Array.Clear(_layerBits, 0, _count);
+        Array.Clear(_trigger, 0, _count);
+        Array.Clear(_turned, 0, _count);
+        Array.Clear(_owner, 0, _count);
+        _count = 0;
+    }
+
     /// <summary>Removes a box by moving the last one into its slot; returns the collider that moved, if any.</summary>
     public Collider? RemoveAt(int index)
     {

@@ -511,17 +511,28 @@ public sealed class PhysicsWorld : WorldSystem
         int layerMask = LayerMask.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var lenSq = direction.LengthSquared();
-        if (lenSq < 1e-20f || !(maxDistance >= 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        var d = lenSq is > 0.99999f and < 1.00001f ? direction : direction / MathF.Sqrt(lenSq);
+        if (!IsRay(origin, direction, maxDistance, out var d)) return false;
         EnsureSynced();
-        var withTriggers = HitsTriggers(triggers);
-        var slot = _boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
-        Collider? found = slot >= 0 ? _boxes.Owner(slot) : null;
+        return RaycastIn(_boxes, _others, origin, d, maxDistance, layerMask, HitsTriggers(triggers), out hit);
+    }
+
+    private static bool IsRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        var lenSq = direction.LengthSquared();
+        unit = lenSq is > 0.99999f and < 1.00001f ? direction : direction / MathF.Sqrt(lenSq);
+        return lenSq >= 1e-20f && maxDistance >= 0f && !float.IsNaN(origin.X + origin.Y + origin.Z);
+    }
+
+    /// <summary>The nearest hit of a ray (unit direction) among some boxes and other colliders of this world.</summary>
+    private bool RaycastIn(BoxSet boxes, List<Collider> others, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        var slot = boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
+        Collider? found = slot >= 0 ? boxes.Owner(slot) : null;
         var normal = Vector3.Zero;
-        for (var i = 0; i < _others.Count; i++)
+        for (var i = 0; i < others.Count; i++)
         {
-            var c = _others[i];
+            var c = others[i];
             if (!Accepts(c, layerMask, withTriggers)) continue;
             if (Geometry.Ray(c.Shape, origin, d, MathF.Min(best, maxDistance), out var t, out var n) && t < best)
             {
@@ -536,6 +547,38 @@ public sealed class PhysicsWorld : WorldSystem
         }
         hit = new RaycastHit { Point = origin + d * best, Distance = best, Normal = normal, Collider = found };
         return true;
+    }
+
+    /// <summary>
+    /// Fills a fan with the colliders on the mask that come within <paramref name="reach"/> of
+    /// <paramref name="origin"/>: the only ones a ray from there no longer than that can enter.
+    /// </summary>
+    internal void GatherNear(RayFan fan, Vector3 origin, float reach, int layerMask, QueryTriggerInteraction triggers)
+    {
+        fan.Boxes.Clear();
+        fan.Others.Clear();
+        fan.WithTriggers = HitsTriggers(triggers);
+        if (!(reach >= 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return;
+        EnsureSynced();
+        if (_slotScratch.Length < _boxes.Count) _slotScratch = new int[_boxes.Count * 2];
+        var n = _boxes.OverlapSphere(origin, reach, layerMask, fan.WithTriggers, _slotScratch);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _boxes.Owner(_slotScratch[i]);
+            fan.Boxes.Add(c, c.Shape);
+        }
+        for (var i = 0; i < _others.Count; i++)
+        {
+            var c = _others[i];
+            if (Accepts(c, layerMask, fan.WithTriggers) && Geometry.OverlapsSphere(c.Shape, origin, reach)) fan.Others.Add(c);
+        }
+    }
+
+    /// <summary>A ray of a fan gathered by <see cref="GatherNear"/>, against its colliders only.</summary>
+    internal bool RaycastFan(RayFan fan, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        return IsRay(origin, direction, maxDistance, out var d) && RaycastIn(fan.Boxes, fan.Others, origin, d, maxDistance, layerMask, fan.WithTriggers, out hit);
     }
 
     /// <summary>Every collider the ray enters, nearest first, written into <paramref name="results"/>; returns how many were written.</summary>

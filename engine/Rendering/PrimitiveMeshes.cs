@@ -26,9 +26,13 @@ public static class PrimitiveMeshes
     public static Mesh Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Lathe("Sphere", 24, 16, t => 0.5f * MathF.Sin(t * MathF.PI), t => -0.5f * MathF.Cos(t * MathF.PI)),
+        // Lathes are no finer than a character's head or a car's tyre needs at the camera's
+        // distance: each triangle costs the software renderer its set-up, seen or not. An odd
+        // ring count puts no ring on the capsule's equator, so every vertex has its mirror
+        // image through the centre (which the outline relies on).
+        PrimitiveType.Sphere => Lathe("Sphere", 16, 10, t => 0.5f * MathF.Sin(t * MathF.PI), t => -0.5f * MathF.Cos(t * MathF.PI)),
         PrimitiveType.Cylinder => Cylinder(),
-        PrimitiveType.Capsule => Lathe("Capsule", 24, 16, CapsuleRadius, CapsuleHeight),
+        PrimitiveType.Capsule => Lathe("Capsule", 16, 11, CapsuleRadius, CapsuleHeight),
         PrimitiveType.Plane => Grid("Plane", 10f),
         PrimitiveType.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
@@ -73,6 +77,14 @@ public static class PrimitiveMeshes
         else { tris.AddRange([a, c, b, a, d, c]); }
     }
 
+    /// <summary>Adds the triangle a-b-c, wound so its face normal matches <paramref name="outward"/>.</summary>
+    private static void AddTriangle(List<int> tris, int a, int b, int c, List<Vector3> v, Vector3 outward)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(face, outward) >= 0) tris.AddRange([a, b, c]);
+        else tris.AddRange([a, c, b]);
+    }
+
     /// <summary>A surface of revolution about +Y: radius(t) and height(t) for t from bottom (0) to top (1).</summary>
     private static Mesh Lathe(string name, int segments, int rings, Func<float, float> radius, Func<float, float> height)
     {
@@ -98,7 +110,10 @@ public static class PrimitiveMeshes
             {
                 int a = r * row + s, b = a + 1, c = a + row + 1, d = a + row;
                 var mid = (v[a] + v[b] + v[c] + v[d]) * 0.25f;
-                AddQuad(tris, a, b, c, d, v, mid);
+                // At a pole one corner pair meets: of its two triangles only one has an area.
+                if (r == 0) AddTriangle(tris, a, c, d, v, mid);
+                else if (r == rings - 1) AddTriangle(tris, a, b, c, v, mid);
+                else AddQuad(tris, a, b, c, d, v, mid);
             }
         }
         var mesh = new Mesh(name);

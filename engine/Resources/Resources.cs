@@ -75,7 +75,12 @@ public static class Resources
             else lock (s_lock) s_refused.Add((normal, type));
             return null;
         }
-        lock (s_lock) s_cache[(normal, type)] = loaded;
+        lock (s_lock)
+        {
+            // Two threads that read the same resource at once share the first copy stored.
+            if (s_cache.TryGetValue((normal, type), out var first) && !first.IsDestroyed) return first;
+            s_cache[(normal, type)] = loaded;
+        }
         return loaded;
     }
 

@@ -15,6 +15,9 @@ public class GameConfigMgr : Singletion<GameConfigMgr>
     /// <summary>Drops the tables so the next use loads them again (tests).</summary>
     internal static void Forget() => m_instance = null;
 
+    /// <summary>The tables' types, whose XML readers a start-up may prepare off the main thread.</summary>
+    public static readonly Type[] TableTypes = [typeof(XmlConfigData.MoveSpeedConfig), typeof(XmlConfigData.GetMoneySpeedConfig)];
+
     public void InitConfig(ConfigMgr cfg)
     {
         moveSpeedConfig = Load<XmlConfigData.MoveSpeedConfig>(cfg) ?? new();

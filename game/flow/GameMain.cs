@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using InformationCollection;
@@ -68,8 +69,28 @@ public class GameMain : Component
         _settings = GameSettings.Current;
         _settings.Changed += ApplySettings;
         ApplySettings();
-        HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);
+        // The curtain window opens first, below the lobby and the start screen, as it did when the
+        // level was built at once: its full-screen curtain must not lie over their buttons.
+        UIMgr?.CreateUIByPath(UIResourcePath.UICutTo, true);
         UIMgr?.CreateUIByPath(UIResourcePath.UIHall, true);
+        StartCoroutine(BuildStoredLevel());
+    }
+
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
+    /// <summary>
+    /// The stored level goes behind the lobby once the first frame is on screen: the start screen
+    /// covers it anyway, and players see the game that much sooner.
+    /// </summary>
+    private IEnumerator BuildStoredLevel()
+    {
+        yield return s_endOfFrame;
+        HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);
+        // The curtain builds it on a later frame; a level that cannot be built is logged there.
+        for (var i = 0; i < 30 && HushgoGameMgr.Instance.CurGame is null; i++) yield return null;
+        if (HushgoGameMgr.Instance.CurGame is not { } level) yield break;
+        yield return s_endOfFrame;
+        Log.Info(FormattableString.Invariant($"Level {level.curLevel} shown {ProcessClock.MillisecondsSinceStart:0} ms after the program started."));
     }
 
     /// <summary>

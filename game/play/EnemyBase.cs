@@ -27,6 +27,9 @@ public class EnemyBase : Component
     [NotSaved] public int curAniID = -1;
     public string[] aniName = ["Idel", "Walk", "Run", "DoSomthing"];
 
+    /// <summary>The "!" shown over this enemy when it catches the child (off until then).</summary>
+    public GameObject? alarmSign;
+
     /// <summary>The vision cone saw the walking child.</summary>
     public virtual void OnDiscover() { }
 
@@ -39,6 +42,32 @@ public class EnemyBase : Component
         fieldOfView = GetComponent<FieldOfView>();
         if (Alive(nav)) nav.Speed = chaseSpeed;
         if (Alive(lines)) DrawPath();
+    }
+
+    /// <summary>
+    /// The child was seen and nothing buys this enemy off: the moment of the catch is shown (the alarm sign
+    /// pops up over this enemy, its cone flashes, the camera holds on the child and this enemy, the child
+    /// stops walking), then the level is lost as ever, naming this enemy's kind.
+    /// </summary>
+    protected void CatchChild()
+    {
+        var child = HushgoGameMgr.Instance.Player;
+        Log.Info($"{GameObject.Name} at {Transform.Position} saw the child at {child?.Transform.Position}.");
+        if (Alive(alarmSign))
+        {
+            alarmSign.SetActive(true);
+            var sign = alarmSign.Transform;
+            sign.LocalScale = Vector3.Zero;
+            sign.DOScale(1.3f, 0.18f).SetLink(alarmSign).OnComplete(() => sign.DOScale(1f, 0.12f).SetLink(sign.GameObject));
+        }
+        GetComponent<ConeLook>()?.Caught();
+        if (child is not null)
+        {
+            child.PlayAni(0);
+            var between = (child.Transform.Position + Transform.Position) * 0.5f;
+            Camera.Main?.GetComponent<CameraFollow>()?.HoldOn(between);
+        }
+        HushgoGameMgr.Instance.GameOver(false, enemyType);
     }
 
     /// <summary>The state of the level being played, or <see cref="GameState.None"/> with no level.</summary>
@@ -124,14 +153,15 @@ public class EnemyBase : Component
 
     /// <summary>
     /// The per-frame rule of a lured enemy: stand and watch a beacon once near it; when the beacon
-    /// is gone, walk back to the route and patrol again from its first waypoint.
+    /// is gone, walk back to the route and patrol again from its first waypoint. Whichever way it
+    /// goes, an enemy whose agent finds no way there stands in its idle clip instead of running on
+    /// the spot; the agent tries again when a door opens or closes.
     /// </summary>
     protected void FollowBeacon(Transform? beacon)
     {
         if (curState != EnemyState.GoFind) return;
         if (!Alive(beacon))
         {
-            PlayAni(1);
             var back = ReturnPoint();
             if (Alive(nav))
             {
@@ -139,10 +169,15 @@ public class EnemyBase : Component
                 nav.Speed = moveSpeed;
                 nav.StoppingDistance = 0.5f;
             }
+            PlayAni(Stuck() ? 0 : 1);
             if (Vector3.Distance(Transform.Position, back) <= 1f) GoState(EnemyState.Patrol, false);
         }
-        else if (Vector3.Distance(Transform.Position, beacon.Position) <= 3.2f) PlayAni(0);
+        else if (Vector3.Distance(Transform.Position, beacon.Position) <= 3.2f || Stuck()) PlayAni(0);
+        else PlayAni(2);
     }
+
+    /// <summary>The agent is on but has no way to its destination (or stopped short of it where the way ends).</summary>
+    private bool Stuck() => Alive(nav) && nav.IsActiveAndEnabled && !nav.HasPath;
 
     protected void StopMoving(bool navigationOff)
     {

@@ -28,11 +28,20 @@ public class FieldOfView : Component
     // Reused between frames so the per-frame search and mesh rebuild allocate only when sizes change.
     private readonly Collider?[] _overlaps = new Collider?[16];
     private readonly List<Vector3> _viewPoints = [];
+    private readonly RayFan _fan = new();
+    private bool _casting;
     private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
     private int[] _triangles = [];
 
     /// <summary>Rays cast by the last <see cref="DrawFieldOfView"/> (for checks of the step count).</summary>
     public int LastRayCount { get; private set; }
+
+    /// <summary>Points of the fan the last <see cref="DrawFieldOfView"/> found: the view mesh's vertices 1 to this; the rest repeat the last.</summary>
+    public int ViewPointCount { get; private set; }
+
+    /// <summary>The fan as last built, in the enemy's local space: vertex 0 under the eye, then the rim from left to right.</summary>
+    public ReadOnlySpan<Vector3> MeshVertices => _vertices.AsSpan(0, _vertices.Length == 0 ? 0 : ViewPointCount + 1);
 
     protected override void Start()
     {
@@ -90,8 +99,28 @@ public class FieldOfView : Component
         var stepAngle = viewAngle / stepCount;
         var yaw = Transform.EulerAngles.Y;
         _viewPoints.Clear();
+        // Room for a ray and two edge points per step, so the list never grows during play.
+        if (_viewPoints.Capacity < 3 * stepCount + 1) _viewPoints.Capacity = 3 * stepCount + 1;
         var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
         var rays = 0;
+        // Every ray of the fan starts at the eye: the obstacles within reach are gathered once.
+        _fan.Begin(Transform.Position + checkoffect, viewRadius, obstacleMask);
+        _casting = true;
+        try
+        {
+            CastFan(stepCount, stepAngle, yaw, ref oldCast, ref rays);
+        }
+        finally
+        {
+            _casting = false;
+        }
+        LastRayCount = rays;
+
+        WriteViewMesh(stepCount);
+    }
+
+    private void CastFan(int stepCount, float stepAngle, float yaw, ref ViewCastInfo oldCast, ref int rays)
+    {
         for (var i = 0; i <= stepCount; i++)
         {
             var angle = yaw - viewAngle / 2f + stepAngle * i;
@@ -111,27 +140,37 @@ public class FieldOfView : Component
             _viewPoints.Add(newCast.point);
             oldCast = newCast;
         }
-        LastRayCount = rays;
+    }
 
-        var vertexCount = _viewPoints.Count + 1;
-        if (_vertices.Length != vertexCount) _vertices = new Vector3[vertexCount];
-        var indexCount = (vertexCount - 2) * 3;
-        if (_triangles.Length != indexCount) _triangles = new int[indexCount];
-        _vertices[0] = Vector3.Zero;
-        for (var i = 0; i < vertexCount - 1; i++)
+    /// <summary>
+    /// Rewrites the view mesh from the view points without allocating: the fan's arrays are sized
+    /// for the most points the cone's step count can give (a ray and two edge points per step),
+    /// the fan's triangles never change, and the points it has fewer than that repeat the last
+    /// one (triangles without area). The arrays grow only when the cone widens past them.
+    /// </summary>
+    private void WriteViewMesh(int stepCount)
+    {
+        var capacity = 3 * stepCount + 2;
+        if (_vertices.Length < capacity)
         {
-            _vertices[i + 1] = Transform.InverseTransformPoint(_viewPoints[i]);
-            if (i < vertexCount - 2)
+            _vertices = new Vector3[capacity];
+            _normals = new Vector3[capacity];
+            Array.Fill(_normals, Vector3.UnitY);
+            _triangles = new int[(capacity - 2) * 3];
+            for (var i = 0; i < capacity - 2; i++)
             {
                 _triangles[i * 3] = 0;
                 _triangles[i * 3 + 1] = i + 1;
                 _triangles[i * 3 + 2] = i + 2;
             }
         }
-        if (viewMesh is null) return;
-        viewMesh.Clear();
-        viewMesh.Set(_vertices, _triangles);
-        viewMesh.RecalculateNormals();
+        _vertices[0] = Vector3.Zero;
+        var count = ViewPointCount = Math.Min(_viewPoints.Count, _vertices.Length - 1);
+        // One inverse for the whole fan (a point at a time would invert the matrix each time).
+        var toLocal = Transform.WorldToLocalMatrix;
+        for (var i = 0; i < count; i++) _vertices[i + 1] = Vector3.Transform(_viewPoints[i], toLocal);
+        for (var i = count + 1; i < _vertices.Length; i++) _vertices[i] = _vertices[count];
+        viewMesh?.Set(_vertices, _triangles, _normals);
     }
 
     /// <summary>Bisects between two rays for the angle where the view changes.</summary>
@@ -165,7 +204,8 @@ public class FieldOfView : Component
     {
         var dir = DirFromAngle(globalAngle, true);
         var eye = Transform.Position + checkoffect;
-        if (Physics.Raycast(eye, dir, out var hit, viewRadius, obstacleMask))
+        var blocked = _casting ? _fan.Cast(dir, out var hit, viewRadius) : Physics.Raycast(eye, dir, out hit, viewRadius, obstacleMask);
+        if (blocked)
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, eye + dir * viewRadius, viewRadius, globalAngle);
     }

@@ -36,7 +36,7 @@ public class Role_Bother : EnemyBase
         var player = HushgoGameMgr.Instance.Player;
         if (player is null || player.levelProp.goldCount <= 0)
         {
-            HushgoGameMgr.Instance.GameOver(false, enemyType);
+            CatchChild();
             return;
         }
         GoState(EnemyState.DoSomeThing, false);

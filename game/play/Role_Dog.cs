@@ -27,7 +27,7 @@ public class Role_Dog : EnemyBase
         };
         if (player is null || count < 1)
         {
-            HushgoGameMgr.Instance.GameOver(false, enemyType);
+            CatchChild();
             return;
         }
         GoState(EnemyState.DoSomeThing, false);

@@ -33,7 +33,7 @@ public class Role_Father : EnemyBase
     public override void OnDiscover()
     {
         base.OnDiscover();
-        if (CurGameState() == GameState.Gameing) HushgoGameMgr.Instance.GameOver(false, enemyType);
+        if (CurGameState() == GameState.Gameing) CatchChild();
     }
 
     public override void GoState(EnemyState enemyState, bool isGostate)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -5,7 +6,9 @@ using ZQBasic.UI;
 
 /// <summary>
 /// The end-of-level window: win or fail picture, the played level, continue and back-to-lobby.
-/// Continue has the keyboard focus; Esc (or the gamepad's B) goes back to the lobby.
+/// Continue has the keyboard focus; Esc (or the gamepad's B) goes back to the lobby. After a loss it
+/// names who saw the child and stays hidden for <see cref="lossPause"/> seconds, so the moment of the
+/// catch can be seen first; after the last house it says that every house was escaped.
 /// </summary>
 public class UISettlement : UIBase, ICancelHandler
 {
@@ -18,14 +21,46 @@ public class UISettlement : UIBase, ICancelHandler
     public CanvasGroup? doTweenfalie;
     public RectTransform? failFace;
 
+    /// <summary>The fail picture's line that names the catcher.</summary>
+    public Label? catcherTxt;
+
+    /// <summary>Shown over the win picture after the last house.</summary>
+    public GameObject? allEscapedImg;
+
+    /// <summary>The whole window's group, held see-through and unclickable during the pause after a loss.</summary>
+    public CanvasGroup? reveal;
+
+    public float lossPause = 1f;
+
+    [NotSaved] public bool isWin;
+    [NotSaved] public EnemyType catcher;
+
+    /// <summary>True when this window closes the last house.</summary>
+    [NotSaved] public bool allEscaped;
+
     /// <summary>Called by the level manager right after opening, before the first frame.</summary>
     public void SetData(bool isWin, EnemyType roleType)
     {
+        this.isWin = isWin;
+        catcher = roleType;
         iswinImg?.SetActive(isWin);
         isfailImg?.SetActive(!isWin);
         var data = UserData.Instance.playerLocalData;
+        // The last house won: the level manager has already stored the first one as next.
+        allEscaped = isWin && HushgoGameMgr.Instance.CurGame is { } played && played.curLevel >= HushgoGameMgr.Instance.curMaxLevel;
         if (data.CurLevel > HushgoGameMgr.Instance.curMaxLevel) data.CurLevel = 1;
     }
+
+    /// <summary>The line of the loss window for the enemy kind that caught the child.</summary>
+    public static string WhoSawYou(EnemyType who) => who switch
+    {
+        EnemyType.Father => "The father saw you!",
+        EnemyType.Bother => "The brother saw you!",
+        EnemyType.Mom => "Mom saw you!",
+        EnemyType.Cat => "The cat saw you!",
+        EnemyType.Dog => "The dog saw you!",
+        _ => "Someone saw you!",
+    };
 
     protected override void Start()
     {
@@ -54,6 +89,24 @@ public class UISettlement : UIBase, ICancelHandler
             doTweenfalie.DOFade(1f, 0.5f);
         }
         failFace?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
+        if (!isWin && catcherTxt is not null) catcherTxt.Text = WhoSawYou(catcher);
+        if (allEscaped)
+        {
+            allEscapedImg?.SetActive(true);
+            if (goOnBtn?.GameObject.GetComponentInChildren<Label>() is { } label) label.Text = "Play again";
+        }
+        if (!isWin && reveal is not null && lossPause > 0f) StartCoroutine(RevealAfterCatch(reveal));
+    }
+
+    private IEnumerator RevealAfterCatch(CanvasGroup group)
+    {
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        yield return new WaitForSeconds(lossPause);
+        group.Interactable = true;
+        group.BlocksRaycasts = true;
+        group.DOFade(1f, 0.3f);
     }
 
     public void OnCancel(NavigationEventData eventData) => retryBtn?.Press();

@@ -73,8 +73,12 @@ public sealed class GameWindowTests
 
         host.Advance(1.5f);
         HushgoGameMgr.Instance.GameOver(false, EnemyType.Father);
-        host.Step(40);
+        host.Step(10);
         settlement = GameObject.FindObjectOfType<UISettlement>()!;
+        // For a moment after a loss the window keeps out of the way, so the catch can be seen.
+        var moment = Take("settlement-loss-moment");
+        Assert.True(PictureShare(moment, settlement.isfailImg!) < 0.3f, $"the loss window covered the catch at once in {moment.File}");
+        host.Advance(1.5f);
         var lost = Take("settlement-loss");
         var failPicture = FirstImage(settlement.isfailImg!);
         Assert.True(PictureShare(lost, settlement.isfailImg!) > 0.5f, $"fail picture missing in {lost.File}");

@@ -39,6 +39,20 @@ internal static class WindowShot
             return total == 0 ? 0 : hits / (float)total;
         }
 
+        /// <summary>The mean colour of the pixels of a screen rectangle.</summary>
+        public Engine.Color Mean(Rect r)
+        {
+            double red = 0, green = 0, blue = 0;
+            var n = 0;
+            for (var y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)(r.Y + r.Height)); y += 2)
+            for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x += 2)
+            {
+                var p = At(x, y);
+                red += p.R; green += p.G; blue += p.B; n++;
+            }
+            return n == 0 ? default : new Engine.Color((float)(red / n), (float)(green / n), (float)(blue / n));
+        }
+
         public Engine.Color Mean()
         {
             double r = 0, g = 0, b = 0;

@@ -38,4 +38,19 @@ public sealed class WindowTests
         var (_, _, main) = Screenshot(null);
         Assert.True(DistinctColours(main) > 20, $"the main scene shows only {DistinctColours(main)} colours");
     }
+
+    [Fact]
+    public void The_frame_cap_flag_sets_the_pace_of_the_window()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        // 40 frames at 20 per second cannot take less than about two seconds, however fast the
+        // machine; 0 is the uncapped run the benchmarks use.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var capped = AppProcess.Run(["--frames", "40", "--max-fps", "20", "--data-dir", AppProcess.TempDir()], timeoutSeconds: 90);
+        var cappedSeconds = clock.Elapsed.TotalSeconds;
+        Assert.True(capped.ExitCode == 0, capped.Error);
+        Assert.True(cappedSeconds > 1.9, $"40 frames capped at 20 fps took {cappedSeconds:0.00} s");
+        var uncapped = AppProcess.Run(["--frames", "40", "--max-fps", "0", "--data-dir", AppProcess.TempDir()], timeoutSeconds: 90);
+        Assert.True(uncapped.ExitCode == 0, uncapped.Error);
+    }
 }

@@ -96,7 +96,7 @@ public sealed class GameFlowTests
         {
             StartPlaying(run);
             run.Levels.GameOver(false, EnemyType.Father);
-            run.Host.Advance(0.7f);
+            run.Host.Advance(1.5f); // after a loss the window shows itself once the catch has been seen
             var s = run.Window<UISettlement>()!;
             Assert.True(s.isfailImg!.ActiveSelf);
             Assert.False(s.iswinImg!.ActiveSelf);
@@ -115,10 +115,38 @@ public sealed class GameFlowTests
             run.Host.Advance(0.7f);
             Assert.Equal("Level 3", run.Window<UISettlement>()!.level!.Text);
             Assert.Equal(1, run.StoredLevel);
+            // Before going back to the first house, the window says that every house was escaped.
+            Assert.True(run.Window<UISettlement>()!.allEscapedImg!.ActiveSelf);
+            Assert.Equal("Play again", run.Window<UISettlement>()!.goOnBtn!.GameObject.GetComponentInChildren<Label>()!.Text);
             run.Click(run.Window<UISettlement>()!.goOnBtn);
             run.Host.Advance(1f);
             Assert.Equal(1, run.Levels.CurGame!.curLevel);
         }
+    }
+
+    [Theory]
+    [InlineData(EnemyType.Father, "The father saw you!")]
+    [InlineData(EnemyType.Bother, "The brother saw you!")]
+    [InlineData(EnemyType.Dog, "The dog saw you!")]
+    public void The_loss_window_names_who_saw_the_child_and_shows_itself_after_a_pause(EnemyType who, string line)
+    {
+        using var run = new GameRun(storedLevel: 2);
+        StartPlaying(run);
+        run.Levels.GameOver(false, who);
+        run.Host.Step();
+        var window = run.Window<UISettlement>()!;
+        Assert.Equal(line, window.catcherTxt!.Text);
+        Assert.False(window.allEscapedImg!.ActiveSelf);
+        Assert.Equal(0f, window.reveal!.Alpha);
+        Assert.False(window.reveal.BlocksRaycasts);
+        run.Host.Advance(0.8f);
+        Assert.Equal(0f, window.reveal.Alpha);
+        run.Host.Advance(0.6f);
+        Assert.Equal(1f, window.reveal.Alpha, 2);
+        Assert.True(window.reveal.Interactable);
+        run.Click(window.goOnBtn);
+        run.Host.Advance(1f);
+        Assert.Equal(2, run.Levels.CurGame!.curLevel);
     }
 
     [Fact]
@@ -234,9 +262,12 @@ public sealed class GameFlowTests
         Assert.True(pieces.Count() >= 6);
         Assert.All(pieces, r => Assert.True(r.Batched));
         var materials = pieces.Select(r => r.SharedMaterial).ToHashSet();
+        // The walls that can stand in front of the child are drawn one by one, so the camera can fade them.
+        var walls = level.Transform.Find("Walls")!;
+        Assert.All(walls.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Batched));
         var drawn = run.Host.World.GetSystem<RenderWorld>().Renderers
-            .Where(r => !r.Batched && r.Transform.IsChildOf(level.Transform) && materials.Contains(r.SharedMaterial)).ToList();
-        Assert.InRange(drawn.Count, 1, 2);
+            .Where(r => !r.Batched && r.Transform.IsChildOf(level.Transform) && !r.Transform.IsChildOf(walls) && materials.Contains(r.SharedMaterial)).ToList();
+        Assert.InRange(drawn.Count, 1, materials.Count);
     }
 
     [Fact]

@@ -45,6 +45,94 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(-3, 20, -20), camGo.Transform.Position);
     }
 
+    private static (CameraFollow follow, GameScene level) LevelWithPlacement(float pitch, float distance)
+    {
+        HushgoGameMgr.Instance.Player = null;
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 20, -18);
+        camGo.AddComponent<Camera>();
+        var follow = camGo.AddComponent<CameraFollow>();
+        camGo.AddComponent<OccluderFade>();
+        var root = new GameObject("Level");
+        var level = root.AddComponent<GameScene>();
+        var placement = root.AddComponent<LevelCamera>();
+        placement.pitch = pitch;
+        placement.distance = distance;
+        HushgoGameMgr.Instance.CurGame = level;
+        return (follow, level);
+    }
+
+    [Fact]
+    public void A_levels_camera_placement_centres_its_child_and_a_catch_holds_the_camera_between_two_points()
+    {
+        var host = HeadlessHost.Create();
+        host.World.ScreenWidth = 1280;
+        host.World.ScreenHeight = 720;
+        var (follow, _) = LevelWithPlacement(60f, 15f);
+        var cam = follow.GetComponent<Camera>()!;
+        var child = Child(new Vector3(3, 0, 4));
+        host.Step();
+        Assert.Equal(60f, cam.Transform.EulerAngles.X, 2);
+        var drawn = cam.WorldToScreenPoint(child.Transform.Position + new Vector3(0, 0.7f, 0));
+        Assert.Equal(640f, drawn.X, 1);
+        Assert.Equal(360f, drawn.Y, 1);
+        Assert.Equal(15f, Vector3.Distance(cam.Transform.Position, child.Transform.Position + new Vector3(0, 0.7f, 0)), 3);
+        child.Transform.Position += new Vector3(2, 0, 0);
+        host.Step();
+        Assert.Equal(640f, cam.WorldToScreenPoint(child.Transform.Position + new Vector3(0, 0.7f, 0)).X, 1);
+
+        // The catch: the camera glides to the point between the two and stays there while the child moves.
+        var catcher = new Vector3(5, 0, 8);
+        var between = (child.Transform.Position + catcher) / 2f;
+        follow.HoldOn(between);
+        host.Advance(2f);
+        child.Transform.Position += new Vector3(-6, 0, 0);
+        host.Step();
+        var centre = cam.WorldToScreenPoint(between + new Vector3(0, 0.7f, 0));
+        Assert.Equal(640f, centre.X, 0);
+        Assert.Equal(360f, centre.Y, 0);
+
+        // The next level's child is centred and followed again.
+        EngineObject.DestroyImmediate(child.GameObject);
+        var next = Child(new Vector3(-7, 0, 1));
+        host.Step();
+        Assert.Null(follow.Held);
+        Assert.Equal(640f, cam.WorldToScreenPoint(next.Transform.Position + new Vector3(0, 0.7f, 0)).X, 1);
+    }
+
+    [Fact]
+    public void A_wall_in_front_of_the_child_fades_and_comes_back_and_a_hiding_child_keeps_its_box_closed()
+    {
+        var host = HeadlessHost.Create();
+        var (_, _) = LevelWithPlacement(60f, 15f);
+        var child = Child(Vector3.Zero);
+        CameraOccluder Wall(string name, float z)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0, 1, z);
+            go.Transform.LocalScale = new Vector3(6, 2, 0.3f);
+            go.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cube;
+            go.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.3f, 0.4f, 0.5f));
+            return go.AddComponent<CameraOccluder>();
+        }
+        var front = Wall("In front", -0.6f);
+        var behind = Wall("Behind", 1f);
+        var own = front.GetComponent<MeshRenderer>()!.SharedMaterial;
+        host.Advance(0.5f);
+        Assert.Equal(0.28f, front.alpha, 3);
+        var faded = front.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.True(faded.transparent);
+        Assert.Equal(0.28f, faded.color.A, 3);
+        Assert.Equal(own!.color with { A = 1f }, faded.color with { A = 1f });
+        Assert.Equal(1f, behind.alpha);
+
+        // A hidden child is not looked for: what stands in front of it is solid again.
+        child.curState = PlayerState.Hide;
+        host.Advance(0.5f);
+        Assert.Equal(1f, front.alpha);
+        Assert.Same(own, front.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
     [Fact]
     public void The_main_scene_camera_follows_the_running_levels_child()
     {
@@ -58,7 +146,11 @@ public sealed class CameraTests
         Assert.Same(run.Levels.CurGame!.Transform, child.Transform.Parent);
         child.Transform.Position += new Vector3(0, 0, 3);
         run.Host.Step();
-        Assert.Equal(start + new Vector3(0, 0, 3), cam.Transform.Position);
+        // The offset rule, plus a lead that eases in towards where the child went.
+        var moved = cam.Transform.Position - start;
+        Assert.Equal(0f, moved.X, 4);
+        Assert.Equal(0f, moved.Y, 4);
+        Assert.InRange(moved.Z, 3f, 3f + follow!.lead);
         Assert.Empty(run.Errors);
     }
 

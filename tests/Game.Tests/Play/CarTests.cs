@@ -8,7 +8,8 @@ namespace Game.Tests.Play;
 /// <summary>The car in the real game flow: it needs the level manager, the settlement window and the stored level.</summary>
 public sealed class CarTests
 {
-    private static readonly Vector3 CarAt = new(4, 0, -4);
+    // An open part of level 1's garage, beside the level's own car.
+    private static readonly Vector3 CarAt = new(0, 0, 6);
 
     private sealed class Setup
     {
@@ -16,7 +17,8 @@ public sealed class CarTests
         public required CarGoWin Car;
         public required Player Child;
 
-        public Vector3 Entry => Car.trigger!.Transform.Position with { Y = 0.5f };
+        // Inside the entry volume round the car, clear of its body.
+        public Vector3 Entry => Car.trigger!.Transform.Position with { X = Car.trigger.Transform.Position.X - 1.5f, Y = 0.5f };
 
         public void Enter(GameObject who)
         {
@@ -40,7 +42,7 @@ public sealed class CarTests
         foreach (var shipped in GameObject.FindObjectsOfType<Player>()) EngineObject.DestroyImmediate(shipped.GameObject);
         var go = new GameObject("Player") { Layer = 10 };
         go.Transform.SetParent(level.Transform, false);
-        go.Transform.Position = new Vector3(-4, 0.5f, -4);
+        go.Transform.Position = new Vector3(-2.5f, 0.5f, 4);
         go.AddComponent<SphereCollider>().Radius = 0.4f;
         var body = go.AddComponent<Rigidbody>();
         var child = go.AddComponent<Player>();
@@ -106,6 +108,24 @@ public sealed class CarTests
         Assert.Equal(1, run.CallsNamed("Level_Success", "firebase"));
         Assert.Equal(2, run.StoredLevel);
         Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [InlineData(-1.5f, 0f)]   // the driver's side
+    [InlineData(1.5f, 0f)]    // the far side
+    [InlineData(0f, 2.7f)]    // in front
+    [InlineData(0f, -2.7f)]   // behind
+    public void The_car_is_entered_from_whichever_side_the_child_reaches_it(float x, float z)
+    {
+        using var run = new GameRun();
+        var s = Play(run);
+        var body = s.Car.Transform.Find("Body")!.GetComponent<BoxCollider>()!;
+        var at = s.Car.Transform.Position + new Vector3(x, 0.5f, z);
+        // Beside the body, not in it: the volume reaches round every side.
+        Assert.False(body.Bounds.Contains(at));
+        s.Child.m_Rig!.Teleport(at);
+        run.Host.Step(3);
+        Assert.True(s.Car.Started);
     }
 
     [Fact]

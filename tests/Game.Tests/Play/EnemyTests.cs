@@ -159,6 +159,46 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_lure_out_of_reach_leaves_the_father_idle_until_a_door_opens_then_he_walks_there()
+    {
+        var level = new EnemyLevel(GameState.Hall);
+        // A closed room east of x = 4 whose only way in is a doorway shut by a door leaf.
+        EnemyLevel.Wall(new Vector3(4, 1, 5.6f), new Vector3(0.3f, 2, 8.8f));
+        EnemyLevel.Wall(new Vector3(4, 1, -5.6f), new Vector3(0.3f, 2, 8.8f));
+        EnemyLevel.Wall(new Vector3(10, 1, 10), new Vector3(12, 2, 0.3f));
+        EnemyLevel.Wall(new Vector3(10, 1, -10), new Vector3(12, 2, 0.3f));
+        EnemyLevel.Wall(new Vector3(16, 1, 0), new Vector3(0.3f, 2, 20));
+        var hinge = new GameObject("Leaf");
+        hinge.Transform.Position = new Vector3(4, 0, 1.2f);
+        var leaf = EnemyLevel.Wall(new Vector3(4, 1, 0), new Vector3(0.12f, 2, 2.4f));
+        leaf.Transform.SetParent(hinge.Transform, true);
+        hinge.AddComponent<NavObstacle>();
+        World.Current.GetSystem<NavigationWorld>().Bake(new Bounds(new Vector3(-20, 0.05f, -20), new Vector3(20, 2, 20)), 0.25f, 1, 0.35f);
+        var father = level.Enemy<Role_Father>(new Vector3(-6, 0, 0), EnemyState.Patrol);
+        father.dollyCart!.Speed = 0f;
+        level.Host.Step();
+        var beacon = EnemyLevel.Node("Robot", 10, 0);
+
+        EnemyLevel.Beacon(true, beacon, 30f, UnitType.DustClear);
+        Assert.Equal(EnemyState.GoFind, father.curState);
+        level.Host.Advance(1f);
+        Assert.True(father.nav!.IsUnreachable);
+        Assert.Equal(0, father.curAniID); // standing in the idle clip, not running on the spot
+        Assert.Equal(new Vector3(-6, 0, 0), father.Transform.Position with { Y = 0 });
+
+        for (var i = 1; i <= 20; i++)
+        {
+            hinge.Transform.LocalEulerAngles = new Vector3(0, -95f * i / 20f, 0);
+            level.Host.Step();
+        }
+        Assert.False(father.nav.IsUnreachable);
+        Assert.Equal(2, father.curAniID);
+        level.Host.Advance(6f);
+        Assert.InRange(Vector3.Distance(father.Transform.Position with { Y = 0 }, beacon.Position), 2.5f, 3.2f);
+        Assert.Equal(0, father.curAniID);
+    }
+
+    [Fact]
     public void The_robot_lures_the_brother_and_the_father_but_not_the_dog_and_the_tv_going_off_turns_the_brother_back()
     {
         var level = new EnemyLevel();

@@ -104,13 +104,14 @@ public sealed class HUDTests
         var (hud, child) = StartPlaying(run);
         child.isHide = true;
         child.curState = PlayerState.Hide;
-        run.Host.World.Input.SetKey(KeyCode.UpArrow, true);
+        // Down the screen: level 1's hall runs east–west, so south of the child there is room.
+        run.Host.World.Input.SetKey(KeyCode.DownArrow, true);
         run.Host.Advance(0.4f);
         Assert.Equal(PlayerState.Walk, child.curState);
-        Assert.True(child.Transform.Position.Z > 1.5f);
+        Assert.True(child.Transform.Position.Z < -1.5f);
         Assert.Equal(2, child.Transform.Position.X, 3);
         Assert.NotEmpty(EffectPool.Instance.curGiftList); // footprints while walking
-        run.Host.World.Input.SetKey(KeyCode.UpArrow, false);
+        run.Host.World.Input.SetKey(KeyCode.DownArrow, false);
         run.Host.Step(2);
         Assert.False(hud.isInput);
         Assert.Equal(PlayerState.Hide, child.curState);

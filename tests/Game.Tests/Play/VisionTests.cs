@@ -77,10 +77,12 @@ public sealed class VisionTests
         var mesh = fov.viewMeshFilter!.Mesh!;
         Assert.Same(fov.viewMesh, mesh);
         Assert.Equal("View Mesh", mesh.Name);
-        // Open sector: one point per ray at the full radius, no edges, and a fan of rays − 1 triangles.
-        Assert.Equal(rays + 1, mesh.VertexCount);
-        Assert.Equal((rays - 1) * 3, mesh.Triangles.Length);
+        // Open sector: one point per ray at the full radius, no edges; the fan's spare vertices
+        // repeat the last point, so its spare triangles have no area.
+        Assert.Equal(rays, fov.ViewPointCount);
+        Assert.Equal((mesh.VertexCount - 2) * 3, mesh.Triangles.Length);
         Assert.Equal(Vector3.Zero, mesh.Vertices[0]);
+        for (var i = rays + 1; i < mesh.VertexCount; i++) Assert.Equal(mesh.Vertices[rays], mesh.Vertices[i]);
         var eye = fov.checkoffect;
         for (var i = 1; i <= rays; i++)
         {
@@ -102,10 +104,10 @@ public sealed class VisionTests
         level.Host.Step();
         var fov = e.GetComponent<FieldOfView>()!;
         var verts = fov.viewMesh!.Vertices;
-        Assert.True(verts.Length > 11, "edge points are added between the open and blocked rays");
+        Assert.True(fov.ViewPointCount > 11, "edge points are added between the open and blocked rays");
         Assert.True(fov.LastRayCount > 10);
         var nearest = float.MaxValue;
-        foreach (var v in verts[1..]) nearest = MathF.Min(nearest, v.Length());
+        foreach (var v in verts[1..(fov.ViewPointCount + 1)]) nearest = MathF.Min(nearest, v.Length());
         Assert.InRange(nearest, 2.8f, 3.2f);
 
         var open = fov.ViewCast(-30f);
@@ -142,5 +144,63 @@ public sealed class VisionTests
         var seen = e.discovered;
         level.Host.Advance(1f);
         Assert.Equal(seen, e.discovered);
+    }
+
+    [Fact]
+    public void The_cone_shows_its_mood_patrol_searching_bribed_lured_and_a_flashing_catch_with_an_edge_round_the_fan()
+    {
+        var level = new EnemyLevel();
+        var unit = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Enemies/Brother")!);
+        var brother = unit.GetComponentInChildren<Role_Bother>()!;
+        var look = brother.GetComponent<ConeLook>()!;
+        level.Scene.SetCurGameInfo();
+        level.Host.Step(2);
+        brother.dollyCart!.Speed = 0f;
+        var patrol = look.fill!.SharedMaterial;
+        Assert.Equal(ConeMood.Patrol, look.mood);
+        // The edge runs round the fan's outline, opaque, in the fill's colour.
+        var fan = brother.fieldOfView!.MeshVertices.ToArray();
+        Assert.Equal(fan.Length, look.edge!.PositionCount);
+        Assert.Equal(fan[^1], look.edge.GetPosition(fan.Length - 1));
+        Assert.Equal(patrol!.color with { A = 1f }, look.edge.Color);
+
+        // The child hiding in plain sight: listed by the search, not reported.
+        var ahead = brother.Transform.Position + brother.Transform.Forward * 2f;
+        level.PlaceChild(ahead.X, ahead.Z);
+        level.Child.curState = PlayerState.Hide;
+        level.Host.Step(2);
+        Assert.Equal(ConeMood.Searching, look.mood);
+        Assert.Same(look.searchLook, look.fill.SharedMaterial);
+        level.PlaceChild(0, 100);
+        level.Host.Step(2);
+        Assert.Equal(ConeMood.Patrol, look.mood);
+        Assert.Same(patrol, look.fill.SharedMaterial);
+
+        // Gold picked up: the role's own bribe look stays on.
+        var args = new EventMessageArgs();
+        args.AddOrReplaceMessage("UnitType", UnitType.Gold);
+        EventManager.PostEvent(DefineVales.Event_PickUPProp_Key, args, true);
+        level.Host.Step();
+        Assert.Equal(ConeMood.Bribed, look.mood);
+        Assert.Same(brother.materials[1], look.fill.SharedMaterial);
+
+        EnemyLevel.Beacon(true, EnemyLevel.Node("Robot", brother.Transform.Position.X + 8, brother.Transform.Position.Z), 30f, UnitType.DustClear);
+        level.Host.Step();
+        Assert.Equal(ConeMood.Lured, look.mood);
+        Assert.Same(look.luredLook, look.fill.SharedMaterial);
+
+        // Caught: the cone flashes between the caught and the flash looks, then stays caught.
+        look.Caught();
+        var seen = new HashSet<Material?>();
+        for (var i = 0; i < 60; i++)
+        {
+            level.Host.Step();
+            seen.Add(look.fill.SharedMaterial);
+        }
+        Assert.Equal(ConeMood.Caught, look.mood);
+        Assert.Equal(new HashSet<Material?> { look.caughtLook, look.flashLook }, seen);
+        level.Host.Advance(1f);
+        Assert.Same(look.caughtLook, look.fill.SharedMaterial);
+        Assert.NotEqual(look.caughtLook!.color, patrol.color);
     }
 }

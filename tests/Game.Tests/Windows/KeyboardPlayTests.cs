@@ -134,7 +134,7 @@ public sealed class KeyboardPlayTests
         run.Click(run.Window<UIHall>()!.goGame);
         host.Step(3);
         run.Levels.GameOver(false, EnemyType.Father);
-        host.Advance(1f);
+        host.Advance(1.5f); // after a loss the window takes keys once the moment of the catch has been shown
         Assert.NotNull(run.Window<UISettlement>());
         host.Tap(KeyCode.Escape);
         host.Advance(2f);
