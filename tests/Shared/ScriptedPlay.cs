@@ -56,39 +56,47 @@ public static class ScriptedPlay
         }
     }
 
+    /// <summary>Stands still until <paramref name="ready"/> holds; false after <paramref name="maxSeconds"/>.</summary>
+    public static bool WaitUntil(HeadlessHost host, Func<bool> ready, float maxSeconds = 30f)
+    {
+        for (var t = 0f; t < maxSeconds; t += host.FrameSeconds)
+        {
+            if (ready()) return true;
+            host.Step();
+        }
+        return false;
+    }
+
+    /// <summary>Walks through the points (x, z) in turn; false as soon as one is not reached.</summary>
+    public static bool Via(HeadlessHost host, params (float x, float z)[] points) =>
+        points.All(p => WalkTo(host, new Vector3(p.x, 0, p.z), near: 0.2f));
+
+    private static bool Facing(EnemyBase e, float x, float z) =>
+        Vector2.Dot(Vector2.Normalize(new Vector2(e.Transform.Forward.X, e.Transform.Forward.Z)), new Vector2(x, z)) > 0.7f;
+
     /// <summary>
-    /// Wins level 1 from the start screen: the key, the door's button, through the doorway, along
-    /// the east side beyond the father's sight, into the car. Returns the frame on which the level
-    /// was won (the settlement window opened with its win picture), or -1.
+    /// Wins level 1 from the start screen, round through the kitchen behind the father's back (the
+    /// plan of the level's own test): across the hall for the key once he walks away east, along
+    /// the south rooms, out into the hall once he walks away west, through the key door to the car.
+    /// Returns the frame on which the level was won (the settlement window opened with its win
+    /// picture), or -1.
     /// </summary>
     public static int WinLevel1(HeadlessHost host)
     {
         StartPlaying(host);
-        var key = GameObject.FindObjectsOfType<Unit_PickUpProp>().Single(u => u.unitType == UnitType.Key);
-        var door = GameObject.FindObjectOfType<KeyDoor>()!;
-        var car = GameObject.FindObjectOfType<CarGoWin>()!;
-        if (!WalkTo(host, key.trigger!.Transform.Position)) return -1;
-        if (!WalkTo(host, door.button!.Transform.Position)) return -1;
-        host.Advance(1.5f);
-        if (!WalkTo(host, door.Transform.Position + new Vector3(0, 0, 1.5f))) return -1;
-        // Into the car: the child rides away and the settlement window opens a few seconds later.
-        var input = host.World.Input;
-        for (var i = 0; i < 20 * 60; i++)
+        var father = GameObject.FindObjectOfType<Role_Father>()!;
+        if (!WaitUntil(host, () => Facing(father, 1, 0) && father.Transform.Position.X > -3f)) return -1;
+        if (!Via(host, (-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f), (7.5f, -8.5f), (7.5f, -4.5f))) return -1;
+        if (!WaitUntil(host, () => Facing(father, -1, 0) && father.Transform.Position.X < 4f)) return -1;
+        if (!Via(host, (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f))) return -1;
+        host.Advance(0.8f);
+        if (!Via(host, (5.5f, 3f))) return -1;
+        // The child rides away and the settlement window opens a moment later.
+        for (var i = 0; i < 10 * 60; i++)
         {
-            if (WonOn() is { } frame)
-            {
-                input.SetKey(KeyCode.RightArrow, false);
-                input.SetKey(KeyCode.UpArrow, false);
-                return frame;
-            }
-            var child = GameObject.FindObjectOfType<Player>();
-            var d = child is null ? Vector3.Zero : car.trigger!.Transform.Position - child.Transform.Position;
-            input.SetKey(KeyCode.RightArrow, d.X > 0.1f);
-            input.SetKey(KeyCode.UpArrow, d.Z > 0.1f);
+            if (GameObject.FindObjectOfType<UISettlement>() is { iswinImg.ActiveSelf: true }) return host.World.Clock.FrameCount;
             host.Step();
         }
         return -1;
-
-        int? WonOn() => GameObject.FindObjectOfType<UISettlement>() is { iswinImg.ActiveSelf: true } ? host.World.Clock.FrameCount : null;
     }
 }

@@ -16,9 +16,9 @@ public sealed class FaultRecordingTests
         // while that level's cones still waited in the same pass of step routines, so they waited
         // (and searched) for ever and held the whole destroyed level: the growing heap.
         { "soak-seed1-cone-routines-outlive-their-level.hgrec", 1, "after frame 4570: nothing destroyed is still stepped: a step routine of FieldOfView on 'Level_1/FatherUnit/Father'" },
-        // The child walks into the brother's cone just after the HUD's restart: the catch ended the
+        // The child walks into the father's cone just after the HUD's restart: the catch ended the
         // level under the curtain, and its settlement window stayed over the level built behind it.
-        { "level2-caught-under-the-restart-curtain.hgrec", 2, "after frame 249: the settlement window shows only over an ended level: it is open over level 2 in state Gameing" },
+        { "level1-caught-under-the-restart-curtain.hgrec", 1, "after frame 1094: the settlement window shows only over an ended level: it is open over level 1 in state Gameing" },
     };
 
     [Theory]
@@ -36,8 +36,8 @@ public sealed class FaultRecordingTests
     [Fact]
     public void A_restart_takes_the_level_out_of_play_so_nothing_catches_the_child_under_the_curtain()
     {
-        using var run = new Flow.GameRun(storedLevel: 2);
-        var settlementUnderCurtain = FaultScripts.CaughtUnderTheRestartCurtain(run.Host, restartAt: 6f);
+        using var run = new Flow.GameRun();
+        var settlementUnderCurtain = FaultScripts.CaughtUnderTheRestartCurtain(run.Host, restartAt: 7f);
         Assert.False(settlementUnderCurtain, "the level ended with a loss while the restart's curtain came down");
         Assert.Null(run.Window<UISettlement>());
         Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);

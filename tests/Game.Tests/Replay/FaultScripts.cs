@@ -7,23 +7,26 @@ namespace Game.Tests.Replay;
 public static class FaultScripts
 {
     /// <summary>
-    /// Level 2 (stored level 2): walks at the brother, presses the HUD's restart when he is
-    /// <paramref name="restartAt"/> away, and walks on into his cone while the curtain comes down;
-    /// then waits for the level built behind it. Returns whether a settlement window opened under the curtain.
+    /// Level 1: once the father walks west along the hall, steps into the hall and walks at him,
+    /// presses the HUD's restart when he is <paramref name="restartAt"/> away, and walks on into his
+    /// cone while the curtain comes down; then waits for the level built behind it. Returns whether
+    /// a settlement window opened under the curtain.
     /// </summary>
     public static bool CaughtUnderTheRestartCurtain(HeadlessHost host, float restartAt)
     {
         ScriptedPlay.StartPlaying(host);
-        var brother = GameObject.FindObjectOfType<Role_Bother>()!;
+        var father = GameObject.FindObjectOfType<Role_Father>()!;
+        ScriptedPlay.WaitUntil(host, () => father.Transform.Forward.X < -0.7f && father.Transform.Position.X < 0f);
+        ScriptedPlay.Via(host, (-10.5f, -1f));
         var input = host.World.Input;
         var restarted = false;
         var settlementUnderCurtain = false;
         for (var i = 0; i < 60 * 20 && !(restarted && GameObject.FindObjectOfType<UICutTo>() is null); i++)
         {
             var child = GameObject.FindObjectOfType<Player>();
-            if (child is not null && Alive(brother))
+            if (child is not null && Alive(father))
             {
-                var d = brother.Transform.Position - child.Transform.Position;
+                var d = father.Transform.Position - child.Transform.Position;
                 if (!restarted && new Vector2(d.X, d.Z).Length() < restartAt)
                 {
                     restarted = true;
