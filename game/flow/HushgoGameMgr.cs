@@ -47,7 +47,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
     protected override void Awake()
     {
         // The program's --level flag is the development override of the editor value.
-        if (ProgramOptions.Current.Level is { } forced) GoLevel = forced;
+        if (LaunchSettings.Level is { } forced) GoLevel = forced;
     }
 
     protected override void Start()

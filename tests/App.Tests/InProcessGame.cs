@@ -21,6 +21,7 @@ public static class InProcessGame
         FacebookClient.Reset();
         AdjustClient.Reset();
         ProgramOptions.Current = new ProgramOptions();
+        LaunchSettings.Level = null;
         Startup.RegisterGameTypes();
     }
 }

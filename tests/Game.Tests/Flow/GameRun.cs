@@ -34,7 +34,7 @@ public sealed class GameRun : IDisposable
         // The analytics clients start once per process; each run here stands for a fresh start.
         FacebookClient.Reset();
         AdjustClient.Reset();
-        ProgramOptions.Current = new ProgramOptions { Level = goLevel };
+        LaunchSettings.Level = goLevel;
         Log.MessageReceived += OnLog;
         ClientRecorder.LineWritten += OnAnalytics;
         Host = HeadlessHost.Create();
@@ -107,7 +107,7 @@ public sealed class GameRun : IDisposable
         SettingsStore.CloseCurrent();
         UserData.Forget();
         GameSettings.Forget();
-        ProgramOptions.Current = new ProgramOptions();
+        LaunchSettings.Level = null;
     }
 
     public void Dispose() => End();
