@@ -8,27 +8,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = ProgramOptions.Parse(args, out var error);
+        var options = ProgramCommand.Parse(args, out var error);
         if (options is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(ProgramOptions.Usage);
+            Console.Error.WriteLine(ProgramCommand.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.Usage);
+            Console.WriteLine(ProgramCommand.Usage);
             return 0;
         }
-        if (Diagnostics.CheckFlag(options) is { } tagError)
-        {
-            Console.Error.WriteLine($"error: {tagError}");
-            Console.Error.WriteLine(ProgramOptions.Usage);
-            return 2;
-        }
         ProgramOptions.Current = options;
+        LaunchSettings.Level = options.Level;
         DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
+        // A soak never plays in the player's own data folder.
+        else if (options.SoakSeconds is not null) DataFolder.Path = SoakCommand.FreshFolder();
         // Another resource folder (tests, modding) can be named in the environment.
         if (Environment.GetEnvironmentVariable("HUSHGO_RESOURCE_DIR") is { Length: > 0 } resDir) Resources.Root = resDir;
 
@@ -50,6 +47,7 @@ public static class Program
             Startup.Stop();
             Diagnostics.Stop();
             Log.CloseFile();
+            SoakCommand.CleanUp();
         }
     }
 
@@ -84,14 +82,22 @@ public static class Program
         Diagnostics.OpenCollector(options);
 
         var world = World.CreateNew();
+        if (options.SoakSeconds is not null) return SoakCommand.Run(world, options);
+        var playback = Playback.Prepare(world, options, out var playbackError);
+        if (playback is null)
+        {
+            Console.Error.WriteLine($"error: {playbackError}");
+            return 1;
+        }
         if (options.Headless)
         {
             Startup.Ready();
             // The scene loader has logged which scene is missing and where it looked: an error, not a crash.
             if (!LoadScene(options)) return 1;
-            new HeadlessHost(world).Run(options.Frames);
-            return 0;
+            new HeadlessHost(world).Run(playback.Frames(options.Frames));
+            return playback.Finish();
         }
+        if (!playback.MayOverlapStartup) return RunRecordedWindow(world, options, playback);
 
         // Reading and parsing the scene's data runs beside the window's creation (the slower of
         // the two); the scene itself is made on this thread, so every hook runs on the main thread.
@@ -105,16 +111,39 @@ public static class Program
         Startup.Ready();
         if (!LoadScene(options)) return 1;
         host.Run(options.Frames, options.ScreenshotFile);
-        if (options.ScreenshotFile is { } file && host.Renderer.LastScreenshot is null)
-        {
-            Console.Error.WriteLine($"error: no screenshot was saved to {file} (see the log).");
-            return 1;
-        }
-        return 0;
+        return ScreenshotMissing(host, options) ? 1 : 0;
+    }
+
+    private static bool ScreenshotMissing(DesktopHost host, ProgramOptions options)
+    {
+        if (options.ScreenshotFile is not { } file || host.Renderer.LastScreenshot is not null) return false;
+        Console.Error.WriteLine($"error: no screenshot was saved to {file} (see the log).");
+        return true;
+    }
+
+    /// <summary>
+    /// A recorded or replayed run in a window: the scene loads once the window is open at the
+    /// recorded size, since the scene reads the surface size as it loads.
+    /// </summary>
+    private static int RunRecordedWindow(World world, ProgramOptions options, Playback playback)
+    {
+        var (width, height) = playback.StartSize;
+        DesktopHost.PrepareText();
+        using var host = new DesktopHost(world, GameIdentity.WindowTitle, width, height);
+        Startup.AttachDesktop(host);
+        host.WarmUp();
+        Startup.Ready();
+        // The window may have come up at another size; the scene loads at the recorded one, as in the run recorded.
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        if (!LoadScene(options)) return 1;
+        host.Run(playback.Frames(options.Frames), options.ScreenshotFile);
+        var outcome = playback.Finish();
+        return outcome == 0 && ScreenshotMissing(host, options) ? 1 : outcome;
     }
 
     /// <summary>False when a scene asked for by name could not be loaded (the main scene's absence is only logged).</summary>
-    private static bool LoadScene(ProgramOptions options) =>
+    internal static bool LoadScene(ProgramOptions options) =>
         SceneLoader.Load(options.Scene ?? GameIdentity.MainScene) is not null || options.Scene is null;
 
     private static void ReportCrash(Exception e)
@@ -122,5 +151,6 @@ public static class Program
         var path = CrashReport.Write(e);
         Console.Error.WriteLine($"error: the game stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
         if (path is not null) Console.Error.WriteLine($"A crash report was written to {path}");
+        if (InputRecorder.Active?.Path is { } recording) Console.Error.WriteLine($"The input of this run is recorded in {recording}; attach it to a bug report.");
     }
 }

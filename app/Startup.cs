@@ -21,6 +21,7 @@ internal static class Startup
         _ = typeof(ZQBasic.FSM.FSMDemo).Assembly;
         _ = typeof(InformationCollection.ICMgr).Assembly;
         GameConfigCheck.Register(GameIdentity.MainScene);
+        FlowChecks.Register();
     }
 
     /// <summary>Claims the data folder and opens the services; returns why the game cannot start, or null.</summary>

@@ -30,7 +30,7 @@ public sealed class PlayScenario : IDisposable
         UserData.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
-        ProgramOptions.Current = new ProgramOptions();
+        LaunchSettings.Level = null;
         Host = HeadlessHost.Create(frameSeconds);
         World.ScreenWidth = 1280;
         World.ScreenHeight = 720;

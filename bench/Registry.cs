@@ -19,5 +19,6 @@ public static class Registry
         new("physics", PhysicsBenchmarks.Run),
         new("navigation", NavigationBenchmarks.Run),
         new("hostile", HostileInputBenchmarks.Run),
+        new("random_play", SoakBenchmarks.Run),
     ];
 }

@@ -109,14 +109,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Everything the player did since the last frame goes into the world's input state; the game reads only that.</summary>
     private void PollInput()
     {
+        // A replay supplies the input, the focus and the window's size of every frame itself.
+        if (World.FrameFeed is { SuppliesInput: true }) return;
         var input = World.Input;
+        // F11 and Alt+Enter are keys like any other: the world flips World.FullScreen from them.
         foreach (var k in s_keys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            World.FullScreen = !World.FullScreen;
-            ApplyWindowMode();
-        }
         input.SetWindow(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, World.ScreenHeight - m.Y));

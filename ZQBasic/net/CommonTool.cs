@@ -65,7 +65,7 @@ public static class CommonTool
         var result = new int[count];
         for (var i = 0; i < count; i++)
         {
-            var r = Random.Shared.Next(n - i);
+            var r = RunRandom.Next(n - i);
             result[i] = startv + pool[r];
             pool[r] = pool[n - i - 1];
         }
@@ -80,7 +80,7 @@ public static class CommonTool
         long sum = 0;
         for (var i = 0; i < arr.Length; i++) sums[i] = sum += arr[i];
         if (sum <= 0) return arr.Length - 1;
-        var r = Random.Shared.NextInt64(sum);
+        var r = RunRandom.NextInt64(sum);
         for (var i = 0; i < sums.Length; i++)
             if (r < sums[i]) return i;
         return arr.Length - 1;

@@ -55,6 +55,17 @@ internal sealed class StepList
         }
     }
 
+    /// <summary>The first listed component that is destroyed or no longer enabled in the world (a soak check), or null.</summary>
+    public Component? FindStale()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _items[i];
+            if (c is not null && (c.IsDestroyed || c.GameObject.IsDestroyed || !c.EnabledInWorld)) return c;
+        }
+        return null;
+    }
+
     private void Compact()
     {
         var w = 0;

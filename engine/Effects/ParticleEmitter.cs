@@ -115,7 +115,7 @@ public sealed class ParticleEmitter : Component
             Array.Resize(ref _life, cap);
             _count = Math.Min(_count, cap);
         }
-        _random ??= seed != 0 ? new Random(seed) : new Random();
+        _random ??= new Random(seed != 0 ? seed : RunRandom.NextSeed());
     }
 
     private void Spawn()

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A touch point in screen pixels (origin at the lower left).</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// <summary>
 /// The whole input of the current world for one frame: keys, pointer, touches, the first
 /// gamepad's buttons and axes, and the window's size and focus. The host (or a test, or a
@@ -107,6 +102,51 @@ public sealed class InputState
         Array.Clear(_rawPad);
         Array.Clear(_rawAxes);
     }
+
+    // ----- recording and replay -----
+
+    /// <summary>Copies what the host wrote (not the edges the world derived) into a frame snapshot.</summary>
+    internal void CaptureRaw(InputFrame f)
+    {
+        f.Keys.Clear();
+        for (var i = 1; i < KeySlots; i++) if (_rawKeys[i]) f.Keys.Add(i);
+        f.Pointer = _rawPointer;
+        f.Buttons = (_rawButtons[0] ? 1 : 0) | (_rawButtons[1] ? 2 : 0) | (_rawButtons[2] ? 4 : 0);
+        f.Scroll = ScrollDelta;
+        f.Text = TypedText;
+        f.Touches.Clear();
+        f.Touches.AddRange(_touches);
+        f.PadConnected = _rawPadConnected;
+        f.PadButtons.Clear();
+        for (var i = 1; i < PadSlots; i++) if (_rawPad[i]) f.PadButtons.Add(i);
+        Array.Copy(_rawAxes, f.PadAxes, AxisSlots);
+        f.WindowWidth = _rawWidth;
+        f.WindowHeight = _rawHeight;
+        f.Focused = _rawFocused;
+        f.Minimised = _rawMinimised;
+    }
+
+    /// <summary>Replaces everything the host wrote with a frame snapshot.</summary>
+    internal void ApplyRaw(InputFrame f)
+    {
+        Array.Clear(_rawKeys);
+        foreach (var k in f.Keys) if (k is > 0 and < KeySlots) _rawKeys[k] = true;
+        _rawPointer = f.Pointer;
+        for (var b = 0; b < 3; b++) _rawButtons[b] = (f.Buttons & (1 << b)) != 0;
+        ScrollDelta = f.Scroll;
+        TypedText = f.Text;
+        _touches.Clear();
+        _touches.AddRange(f.Touches);
+        _rawPadConnected = f.PadConnected;
+        Array.Clear(_rawPad);
+        foreach (var b in f.PadButtons) if (b is > 0 and < PadSlots) _rawPad[b] = true;
+        Array.Copy(f.PadAxes, _rawAxes, AxisSlots);
+        SetWindow(f.WindowWidth, f.WindowHeight, f.Focused, f.Minimised);
+    }
+
+    /// <summary>Gamepad button codes run 1 to this, exclusive; axes are this many.</summary>
+    internal const int GamepadButtonSlots = PadSlots;
+    internal const int GamepadAxisCount = AxisSlots;
 
     // ----- read by the game -----
 
@@ -228,40 +268,4 @@ public sealed class InputState
         i = (int)key;
         return i is > 0 and < KeySlots;
     }
-}
-
-/// <summary>Keyboard, mouse, touch and gamepad of the current world.</summary>
-public static class Input
-{
-    private static InputState S => World.Current.Input;
-
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    public static bool AnyKeyDown => S.AnyKeyDownThisFrame;
-    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
-
-    /// <summary>Pointer position in screen pixels, origin at the lower left.</summary>
-    public static Vector2 MousePosition => S.PointerPosition;
-
-    public static IReadOnlyList<Touch> Touches => S.Touches;
-    public static int TouchCount => S.Touches.Count;
-    public static float ScrollDelta => S.ScrollDelta;
-
-    public static bool GamepadConnected => S.GamepadConnected;
-    public static bool GetGamepadButton(GamepadButton button) => S.GetGamepadButton(button);
-    public static bool GetGamepadButtonDown(GamepadButton button) => S.GetGamepadButtonDown(button);
-    public static bool GetGamepadButtonUp(GamepadButton button) => S.GetGamepadButtonUp(button);
-    public static float GetGamepadAxis(GamepadAxis axis) => S.GetGamepadAxis(axis);
-
-    /// <summary>The left stick outside its dead zone, y positive up.</summary>
-    public static Vector2 LeftStick => S.LeftStick;
-
-    /// <summary>The device the player used most recently.</summary>
-    public static InputDevice LastDevice => S.LastDevice;
-
-    /// <summary>Whether the game's window has the focus.</summary>
-    public static bool IsFocused => S.IsFocused;
 }

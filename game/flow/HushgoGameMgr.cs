@@ -47,7 +47,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
     protected override void Awake()
     {
         // The program's --level flag is the development override of the editor value.
-        if (ProgramOptions.Current.Level is { } forced) GoLevel = forced;
+        if (LaunchSettings.Level is { } forced) GoLevel = forced;
     }
 
     protected override void Start()
@@ -69,6 +69,11 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         args.AddOrReplaceMessage("gameState", gameState);
         args.AddOrReplaceMessage("showCutTo", showCutTo);
         UICutTo.UICutToNext(args, showCutTo);
+        // The level left behind the curtain is no longer played: nothing may catch the child, or the
+        // child win, while the curtain comes down, or that attempt's settlement window would open
+        // over the level built behind it.
+        if (showCutTo && GameMain.Ins?.UIMgr?.GetUIByPath(UIResourcePath.UICutTo) is not null && CurGame is { curGameState: GameState.Gameing } left)
+            left.ChangeGameState(GameState.Defeate);
         if (isFirstLogin) GameMain.Ins?.ICMgr?.SendEvent("Level_Start", level.ToString(CultureInfo.InvariantCulture), IcSdkEnum.All);
         else isFirstLogin = true;
     }

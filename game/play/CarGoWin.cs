@@ -86,7 +86,7 @@ public class CarGoWin : Component
         }
         foreach (var role in rolesGo)
         {
-            if (Alive(role)) StartCoroutine(JumpLater(role, 0.1f + (float)Random.Shared.NextDouble() * 0.5f));
+            if (Alive(role)) StartCoroutine(JumpLater(role, 0.1f + RunRandom.Value * 0.5f));
         }
         if (!Alive(animaPlayer)) return;
         playerIsGo = true;

@@ -18,14 +18,7 @@ internal sealed class GameInWindow : IDisposable
     public GameInWindow(string? scene = null)
     {
         Folder = AppProcess.TempDir();
-        DataFolder.Path = Folder;
-        SettingsStore.CloseCurrent();
-        SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
-        UserData.Forget();
-        GameSettings.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
-        Startup.RegisterGameTypes();
+        InProcessGame.Prepare(Folder);
         World = World.CreateNew();
         _desktop = new DesktopHost(World, GameIdentity.WindowTitle);
         Startup.AttachDesktop(_desktop);

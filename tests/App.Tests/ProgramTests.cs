@@ -18,8 +18,19 @@ public sealed class ProgramTests
     [InlineData("--max-fps", "5000")]
     [InlineData("--scene", "../etc")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "2")]
+    [InlineData("--soak", "-1")]
+    [InlineData("--record")]
+    [InlineData("--replay", "a.hgrec", "--record", "b.hgrec")]
+    [InlineData("--replay", "a.hgrec", "--seed", "3")]
+    [InlineData("--replay", "a.hgrec", "--level", "2")]
+    [InlineData("--soak", "5", "--screenshot", "a.png")]
     [InlineData("--log-tags")]
     [InlineData("--log-tags", "net,bogus")]
+    [InlineData("--frames", "2", "--frames", "3")] // a flag given twice is a mistake, not the last one winning
+    [InlineData("@flags.txt")] // no response files: every flag is on the command line
     public void Unknown_or_malformed_flags_print_the_usage_and_exit_with_status_2(params string[] args)
     {
         using var allowed = LogGuard.Expect("error: ");

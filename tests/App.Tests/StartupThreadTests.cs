@@ -35,6 +35,7 @@ public sealed class StartupThreadTests
             GameConfigMgr.Forget();
             EventManager.Clear();
             ProgramOptions.Current = new ProgramOptions();
+            LaunchSettings.Level = null;
         }
         Assert.Equal(0, exit);
         List<(int thread, string text)> seen;

@@ -97,4 +97,36 @@ public sealed class RoutineTests
         host.Step();
         Assert.Equal(2, b.Log.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_destroys_or_deactivates_another_object_stops_that_objects_routines_later_in_the_same_pass(bool destroy)
+    {
+        // The shape of a level change: a routine of the transition window replaces the level, whose
+        // cones were put back to wait earlier; the cones waiting later in the pass must stop too.
+        var host = HeadlessHost.Create();
+        var level = new GameObject("level").AddComponent<Runner>();
+        var window = new GameObject("window").AddComponent<Runner>();
+        IEnumerator Search(Runner r)
+        {
+            while (true)
+            {
+                yield return new WaitForSeconds(0.2f);
+                r.Log.Add("search");
+            }
+        }
+        IEnumerator Replace()
+        {
+            yield return new WaitForSeconds(0.1f);
+            if (destroy) EngineObject.DestroyImmediate(level.GameObject);
+            else level.GameObject.SetActive(false);
+        }
+        window.StartCoroutine(Replace());
+        level.StartCoroutine(Search(level));
+        host.Advance(0.5f);
+        Assert.Empty(level.Log);
+        Assert.Null(host.World.FindSteppedDestroyed());
+        Assert.Equal(0, host.World.Routines.Count);
+    }
 }

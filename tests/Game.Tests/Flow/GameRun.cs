@@ -18,7 +18,7 @@ public sealed class GameRun : IDisposable
     private bool _ended;
 
     /// <param name="storage">The player record's store (one that records writes, say); the default follows the current store.</param>
-    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null)
+    public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null, Action<World>? beforeScene = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -31,12 +31,17 @@ public sealed class GameRun : IDisposable
         GameSettings.Forget();
         GameConfigMgr.Forget();
         EventManager.Clear();
-        ProgramOptions.Current = new ProgramOptions { Level = goLevel };
+        // The analytics clients start once per process; each run here stands for a fresh start.
+        FacebookClient.Reset();
+        AdjustClient.Reset();
+        LaunchSettings.Level = goLevel;
         Log.MessageReceived += OnLog;
         ClientRecorder.LineWritten += OnAnalytics;
         Host = HeadlessHost.Create();
         Host.World.ScreenWidth = 1280;
         Host.World.ScreenHeight = 720;
+        // A recorder or replayer attaches here: the seed and the surface size count from the scene's load on.
+        beforeScene?.Invoke(Host.World);
         Scene = SceneLoader.Load(MainScene) ?? throw new InvalidOperationException("The main scene did not load.");
         Host.Step();
     }
@@ -102,7 +107,7 @@ public sealed class GameRun : IDisposable
         SettingsStore.CloseCurrent();
         UserData.Forget();
         GameSettings.Forget();
-        ProgramOptions.Current = new ProgramOptions();
+        LaunchSettings.Level = null;
     }
 
     public void Dispose() => End();

@@ -62,8 +62,8 @@ public sealed class SettingsTests
             run.Host.Advance(0.5f);
             run.Click(run.Window<UIHall>()!.settingsBtn);
             run.Host.Step();
-            Screen.FullScreen = true; // what the desktop host does on F11
-            run.Host.Step(2);
+            run.Host.Tap(KeyCode.F11);
+            run.Host.Step();
             Assert.True(GameSettings.Current.FullScreen);
             Assert.True(run.Window<UISetting>()!.fullscreenToggle!.IsOn);
         }

@@ -1,0 +1,6 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>One group of figures.</summary>
+public sealed record Benchmark(string Name, Action Run);

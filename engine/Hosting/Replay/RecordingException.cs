@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>A recording that cannot be read: not a recording, a newer format, damaged.</summary>
+public sealed class RecordingException(string message) : Exception(message);

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Quad }
