@@ -112,7 +112,10 @@ var promotions = app.Services.GetRequiredService<PromotionList>();
 app.MapPost(settings.Content.PromotionPath, promotions.Handle);
 app.MapHealthChecks("/health");
 
-app.Run();
+await app.RunAsync();
+// The store is an instance the container did not make, so it is not disposed with it: closing it
+// copies the WAL into the database file.
+await store.DisposeAsync();
 return 0;
 
 // Static files of one content folder, under one request path (rule files, pictures). Missing folders serve nothing.

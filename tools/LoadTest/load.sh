@@ -62,4 +62,8 @@ case "$mode" in
 esac
 
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) on $(nproc) cores"
-dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --client "${LOAD_CLIENT:-socket}"
+status=0
+dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --client "${LOAD_CLIENT:-socket}" || status=$?
+# The WAL starts again from its beginning while submits keep coming, so its file stays bounded.
+if [ "$mode" = sqlite ]; then echo "sqlite_wal: $(stat -c %s "$work/leaderboard.db-wal" 2>/dev/null || echo 0) bytes"; fi
+exit $status
