@@ -62,6 +62,19 @@ case "$mode" in
 esac
 
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) on $(nproc) cores"
+# What a durable commit waits for on this disk (PostgreSQL's commit flushes its WAL; SQLite's,
+# with synchronous=NORMAL, does not), measured just before the run.
+python3 - "$work/fsync-probe" <<'PY'
+import os, sys, time
+fd = os.open(sys.argv[1], os.O_WRONLY | os.O_CREAT)
+ts = []
+for _ in range(200):
+    os.write(fd, b"x" * 8192)
+    t = time.perf_counter(); os.fdatasync(fd); ts.append((time.perf_counter() - t) * 1000)
+os.close(fd); os.remove(sys.argv[1])
+ts.sort()
+print("disk_flush: p50 %.2f ms, p99 %.2f ms" % (ts[100], ts[198]))
+PY
 status=0
 dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --client "${LOAD_CLIENT:-socket}" || status=$?
 # The WAL starts again from its beginning while submits keep coming, so its file stays bounded.
