@@ -23,8 +23,11 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>Creates or upgrades the schema; refuses a database made by a newer server.</summary>
     Task MigrateAsync(CancellationToken token);
 
-    /// <summary>Writes the submits in one transaction: each sets its machine's nickname and keeps the better value.</summary>
-    Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token);
+    /// <summary>
+    /// Writes the submits in one transaction: each sets its machine's nickname and keeps the better value.
+    /// Blocks: it runs on a score writer's own thread, which waits on the database directly.
+    /// </summary>
+    void Submit(IReadOnlyList<ScoreSubmit> batch);
 
     Task<PlayerProfile> SetNicknameAsync(int kind, string machine, string nickName, CancellationToken token);
 

@@ -51,9 +51,10 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
 
     /// <summary>
     /// A whole batch in one statement over arrays: one round trip, one implicit transaction. A statement may touch a
-    /// row only once, so the batch is first folded: the last name per machine, the best value per row.
+    /// row only once, so the batch is first folded: the last name per machine, the best value per row. Synchronous
+    /// I/O: the writer's thread sleeps in the socket and is woken by the reply itself.
     /// </summary>
-    public override async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
+    public override void Submit(IReadOnlyList<ScoreSubmit> batch)
     {
         if (batch.Count == 0) return;
         var names = new Dictionary<(int Kind, string Machine), string>();
@@ -70,8 +71,8 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         // Rows in one order in every transaction, so that concurrent batches cannot deadlock.
         var nameRows = names.OrderBy(n => n.Key.Kind).ThenBy(n => n.Key.Machine, StringComparer.Ordinal).ToArray();
         var scoreRows = best.OrderBy(r => r.Key.Kind).ThenBy(r => r.Key.Machine, StringComparer.Ordinal).ThenBy(r => r.Key.Type).ToArray();
-        await using var c = (NpgsqlConnection)await OpenAsync(token);
-        await using var cmd = new NpgsqlCommand(UpsertBatch, c) { CommandTimeout = CommandTimeoutSeconds };
+        using var c = _source.OpenConnection();
+        using var cmd = new NpgsqlCommand(UpsertBatch, c) { CommandTimeout = CommandTimeoutSeconds };
         var p = cmd.Parameters;
         p.AddWithValue("now", Now());
         p.AddWithValue("kinds", nameRows.Select(n => n.Key.Kind).ToArray());
@@ -82,7 +83,7 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         p.AddWithValue("types", scoreRows.Select(r => r.Key.Type).ToArray());
         p.AddWithValue("values", scoreRows.Select(r => r.Value).ToArray());
         p.AddWithValue("lower", lower.ToArray());
-        await cmd.ExecuteNonQueryAsync(token);
+        cmd.ExecuteNonQuery();
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken token) => await _source.OpenConnectionAsync(token);
@@ -91,7 +92,7 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
     {
         await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@lock)", (NpgsqlConnection)connection, (NpgsqlTransaction)transaction);
         cmd.Parameters.AddWithValue("lock", MigrationLock);
-        await cmd.ExecuteNonQueryAsync(token);
+        cmd.ExecuteNonQuery();
     }
 
     public override async ValueTask DisposeAsync()

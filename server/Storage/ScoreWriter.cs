@@ -15,7 +15,8 @@ public sealed class ScoreWriter : BackgroundService
     /// <summary>The meter of the write path's stages (dotnet-counters --counters HushGo.Server.Scores).</summary>
     public const string MeterName = "HushGo.Server.Scores";
 
-    private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(65536));
+    // Synchronous continuations: a request that queues a submit wakes a sleeping writer itself.
+    private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(65536) { AllowSynchronousContinuations = true });
     private readonly ILeaderboardStore _store;
     private readonly int _batch;
     private readonly int _writers;
@@ -49,20 +50,39 @@ public sealed class ScoreWriter : BackgroundService
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        await Task.WhenAll(Enumerable.Range(0, _writers).Select(_ => WriteLoop(stoppingToken)));
+        // Threads of their own, not the pool's: each sleeps on the queue and in the database's
+        // reply, and is woken by them directly, with no hop through a pool thread on the way.
+        var stopped = Enumerable.Range(0, _writers).Select(i =>
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() =>
+            {
+                try
+                {
+                    WriteLoop(stoppingToken);
+                }
+                finally
+                {
+                    done.SetResult();
+                }
+            })
+            { IsBackground = true, Name = "Score writer " + i }.UnsafeStart();
+            return done.Task;
+        }).ToArray();
+        await Task.WhenAll(stopped);
         _queue.Writer.TryComplete();
         while (_queue.Reader.TryRead(out var left)) left.Done.TrySetCanceled(CancellationToken.None);
     }
 
     /// <summary>One writer: takes what has queued, writes it in one transaction, answers its requests.</summary>
-    private async Task WriteLoop(CancellationToken stoppingToken)
+    private void WriteLoop(CancellationToken stoppingToken)
     {
         var pending = new List<Pending>(_batch);
         var submits = new List<ScoreSubmit>(_batch);
         var reader = _queue.Reader;
         try
         {
-            while (await reader.WaitToReadAsync(stoppingToken))
+            while (true)
             {
                 pending.Clear();
                 submits.Clear();
@@ -71,14 +91,19 @@ public sealed class ScoreWriter : BackgroundService
                     pending.Add(p);
                     submits.Add(p.Submit);
                 }
-                if (pending.Count == 0) continue; // another writer took them
+                if (pending.Count == 0)
+                {
+                    // Nothing queued (or another writer took it): sleep until something is.
+                    if (!reader.WaitToReadAsync(stoppingToken).AsTask().GetAwaiter().GetResult()) return;
+                    continue;
+                }
                 var start = Stopwatch.GetTimestamp();
                 if (_waited.Enabled)
                     foreach (var p in pending) _waited.Record(Stopwatch.GetElapsedTime(p.Queued, start).TotalMilliseconds);
                 try
                 {
                     // Not cancelled by shutdown: a batch that started is finished.
-                    await _store.SubmitAsync(submits, CancellationToken.None);
+                    _store.Submit(submits);
                     _written.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     _batchSize.Record(pending.Count);
                     foreach (var p in pending) p.Done.TrySetResult();

@@ -82,7 +82,7 @@ public abstract class SqlLeaderboardStore(Func<int, bool> lowerIsBetter, int com
     }
 
     /// <summary>Writes the submits in one transaction (each store in its own fastest way).</summary>
-    public abstract Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token);
+    public abstract void Submit(IReadOnlyList<ScoreSubmit> batch);
 
     public Task<PlayerProfile> SetNicknameAsync(int kind, string machine, string nickName, CancellationToken token) =>
         SetProfileAsync(SetName, kind, machine, cmd => Add(cmd, "@nick", nickName), token);

@@ -100,10 +100,10 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     public override string Description => "SQLite " + Path;
 
     /// <summary>One batch at a time, on the connection kept for writing scores.</summary>
-    public override async Task SubmitAsync(IReadOnlyList<ScoreSubmit> batch, CancellationToken token)
+    public override void Submit(IReadOnlyList<ScoreSubmit> batch)
     {
         if (batch.Count == 0) return;
-        await _writing.WaitAsync(token);
+        _writing.Wait();
         try
         {
             _writer ??= new SqliteScoreBatch(Open(), CommandTimeoutSeconds);

@@ -35,7 +35,7 @@ public abstract class LeaderboardStoreContract
         await using var b = NewStore();
         await Task.WhenAll(a.MigrateAsync(Token), b.MigrateAsync(Token), a.MigrateAsync(Token));
         Assert.Equal(Schema.Latest, await a.SchemaVersionAsync(Token));
-        await a.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Ann", 10f)], Token);
+        a.Submit([new ScoreSubmit(1, M('a'), 1, "Ann", 10f)]);
 
         await ExecuteAsync("INSERT INTO schema_version (version) VALUES (99)");
         await using var old = NewStore();
@@ -49,11 +49,11 @@ public abstract class LeaderboardStoreContract
     public async Task A_submit_keeps_the_better_value_per_rank_type_and_names_its_machine_only()
     {
         await using var store = await Ready();
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Ann", 40f), new ScoreSubmit(1, M('a'), 2, "Ann", 3f), new ScoreSubmit(1, M('b'), 1, "Bob", 50f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 1, "Ann", 40f), new ScoreSubmit(1, M('a'), 2, "Ann", 3f), new ScoreSubmit(1, M('b'), 1, "Bob", 50f)]);
         var first = (await store.GetRankingAsync(1, 1, M('a'), 10, Token)).Own!;
         await Task.Delay(5, Token);
         // Worse time, better stars, and a new name; the same machine twice in one batch keeps the best.
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Anna", 45f), new ScoreSubmit(1, M('a'), 2, "Anna", 5f), new ScoreSubmit(1, M('a'), 2, "Anna", 4f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 1, "Anna", 45f), new ScoreSubmit(1, M('a'), 2, "Anna", 5f), new ScoreSubmit(1, M('a'), 2, "Anna", 4f)]);
 
         var time = await store.GetRankingAsync(1, 1, M('a'), 10, Token);
         Assert.Equal((40f, first.Achieved), (time.Own!.Value, time.Own.Achieved));
@@ -66,10 +66,10 @@ public abstract class LeaderboardStoreContract
     public async Task Rankings_order_by_value_then_by_who_was_first_and_count_the_askers_rank()
     {
         await using var store = await Ready();
-        await store.SubmitAsync([new ScoreSubmit(1, M('c'), 1, "Cat", 20f)], Token);
+        store.Submit([new ScoreSubmit(1, M('c'), 1, "Cat", 20f)]);
         await Task.Delay(5, Token);
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Ann", 20f), new ScoreSubmit(1, M('b'), 1, "Bob", 10f), new ScoreSubmit(1, M('d'), 1, "Dan", 30f)], Token);
-        await store.SubmitAsync([new ScoreSubmit(2, M('e'), 1, "Other game", 1f), new ScoreSubmit(1, M('e'), 2, "Stars", 1f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 1, "Ann", 20f), new ScoreSubmit(1, M('b'), 1, "Bob", 10f), new ScoreSubmit(1, M('d'), 1, "Dan", 30f)]);
+        store.Submit([new ScoreSubmit(2, M('e'), 1, "Other game", 1f), new ScoreSubmit(1, M('e'), 2, "Stars", 1f)]);
 
         var top = await store.GetRankingAsync(1, 1, M('d'), 3, Token);
         Assert.Equal([(1, "Bob", 10f), (2, "Cat", 20f), (3, "Ann", 20f)], top.Top.Select(r => (r.Rank, r.NickName, r.Value)));
@@ -77,7 +77,7 @@ public abstract class LeaderboardStoreContract
         Assert.Equal(3, (await store.GetRankingAsync(1, 1, M('a'), 3, Token)).Own!.Rank);
 
         // Higher first for stars.
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 2, "Ann", 7f), new ScoreSubmit(1, M('b'), 2, "Bob", 9f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 2, "Ann", 7f), new ScoreSubmit(1, M('b'), 2, "Bob", 9f)]);
         var stars = await store.GetRankingAsync(1, 2, M('a'), 10, Token);
         Assert.Equal(["Bob", "Ann", "Stars"], stars.Top.Select(r => r.NickName));
         Assert.Equal(2, stars.Own!.Rank);
@@ -98,7 +98,7 @@ public abstract class LeaderboardStoreContract
         Assert.Equal(new PlayerProfile("Ann", 44), ranking.OwnProfile);
         Assert.Equal(new PlayerProfile("Bob", 0), await store.GetPlayerAsync(1, M('b'), Token));
 
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Ann", 12f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 1, "Ann", 12f)]);
         Assert.Equal((1, "Ann", 44), await store.GetRankingAsync(1, 1, M('a'), 10, Token) is { Own: { } own } ? (own.Rank, own.NickName, own.Country) : default);
     }
 
@@ -106,10 +106,10 @@ public abstract class LeaderboardStoreContract
     public async Task Text_that_looks_like_SQL_is_stored_as_text()
     {
         await using var store = await Ready();
-        await store.SubmitAsync([new ScoreSubmit(1, M('a'), 1, "Ann", 10f)], Token);
+        store.Submit([new ScoreSubmit(1, M('a'), 1, "Ann", 10f)]);
         const string nick = "x'); DROP TABLE scores; --";
         const string machine = "' OR '1'='1";
-        await store.SubmitAsync([new ScoreSubmit(1, machine, 1, nick, 20f)], Token);
+        store.Submit([new ScoreSubmit(1, machine, 1, nick, 20f)]);
         await store.SetNicknameAsync(1, machine, nick + "\"", Token);
 
         var ranking = await store.GetRankingAsync(1, 1, machine, 10, Token);
