@@ -70,7 +70,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         }
     }
 
-    private static readonly TimeSpan QuickCheckpoint = TimeSpan.FromMilliseconds(2);
+    // A pass this short leaves few frames behind it: the last pass then holds the writer back for
+    // about its two syncs. A flood of new rows makes passes of tens of milliseconds.
+    private static readonly TimeSpan QuickCheckpoint = TimeSpan.FromMilliseconds(10);
 
     /// <summary>The WAL's length (in pages of 4 KiB, 64 MiB) at which it is made to start again even at the cost of a stall; its file is cut back to that.</summary>
     private const long WalLimitFrames = 16384;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Text;
 using LoadTest;
 using ZQGame.Base;
 
@@ -11,6 +10,7 @@ using ZQGame.Base;
 // Prints one "name: value unit" line per figure.
 var urls = new List<Uri>();
 var seconds = 10.0;
+var warmUp = 5.0;
 var connections = 64;
 var machines = 20000;
 var client = "socket";
@@ -20,17 +20,18 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--url": urls.Add(new Uri(args[++i].TrimEnd('/') + "/GameStatic.asmx/GameStaticData20005")); break;
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--warm-up": warmUp = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--connections": connections = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--machines": machines = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--client": client = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: LoadTest --url http://127.0.0.1:PORT/ [--url …] [--seconds 10] [--connections 64] [--machines 20000] [--client socket|http]");
+            Console.Error.WriteLine("usage: LoadTest --url http://127.0.0.1:PORT/ [--url …] [--seconds 10] [--warm-up 5] [--connections 64] [--machines 20000] [--client socket|http]");
             return 2;
     }
 }
-if (urls.Count == 0 || seconds is <= 0 or > 120 || connections is < 1 or > 1024 || client is not ("socket" or "http"))
+if (urls.Count == 0 || seconds is <= 0 or > 120 || warmUp is < 0 or > 60 || connections is < 1 or > 1024 || client is not ("socket" or "http"))
 {
-    Console.Error.WriteLine("error: give at least one --url; --seconds 0..120, --connections 1..1024, --client socket or http");
+    Console.Error.WriteLine("error: give at least one --url; --seconds 0..120, --warm-up 0..60, --connections 1..1024, --client socket or http");
     return 2;
 }
 if (urls.FirstOrDefault(u => !u.IsLoopback) is { } remote)
@@ -41,16 +42,7 @@ if (urls.FirstOrDefault(u => !u.IsLoopback) is { } remote)
 
 var tables = ByteTables.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ByteTables.json")), out var error)
     ?? throw new InvalidOperationException(error);
-var random = new Random(7);
-var bodies = new byte[machines][];
-for (var m = 0; m < machines; m++)
-{
-    var json = string.Create(CultureInfo.InvariantCulture,
-        $"{{\"KindID\":1,\"Machine\":\"{m:x32}\",\"NickName\":\"Player {m}\",\"RankType\":1,\"Num\":{10 + random.NextDouble() * 120:0.00}}}");
-    var body = Encoding.UTF8.GetBytes(json);
-    ByteTables.Apply(tables.Send, body);
-    bodies[m] = body;
-}
+var bodies = new ScoreBodies(tables, machines);
 
 var timeout = TimeSpan.FromSeconds(5);
 // Slot w always sends to the same server; its n-th submit is machine w + n * slots.
@@ -59,8 +51,10 @@ using ISubmitter submitter = client == "socket"
     : new HttpClientSubmitter(urls, bodies, connections, timeout);
 
 var cpu = Process.GetCurrentProcess();
-// Warm up: connections, JIT, the server's first database writes.
-await Task.WhenAll(Enumerable.Range(0, connections).Select(w => submitter.RunAsync(w, connections, Stopwatch.GetTimestamp() + Stopwatch.Frequency, null)));
+// Warm up: connections, the server's first database writes, and its JIT, which recompiles the
+// hot paths for the first several seconds of a fresh server and keeps a core busy meanwhile.
+var warmEnd = Stopwatch.GetTimestamp() + (long)(warmUp * Stopwatch.Frequency);
+await Task.WhenAll(Enumerable.Range(0, connections).Select(w => submitter.RunAsync(w, connections, warmEnd, null)));
 
 var latencies = new List<long>[connections];
 var failures = 0L;

@@ -36,19 +36,19 @@ internal sealed class RawHttpConnection : IDisposable
         return [.. head, .. body];
     }
 
-    /// <summary>Sends one request and returns the reply's status; throws when the reply cannot be read.</summary>
-    public int Send(byte[] request)
+    /// <summary>Sends the first <paramref name="length"/> bytes as one request and returns the reply's status; throws when the reply cannot be read.</summary>
+    public int Send(byte[] request, int length)
     {
         var sent = 0;
-        while (sent < request.Length) sent += _socket.Send(request, sent, request.Length - sent, SocketFlags.None);
+        while (sent < length) sent += _socket.Send(request, sent, length - sent, SocketFlags.None);
         int headEnd;
         while ((headEnd = HeadEnd()) < 0) Receive();
         var head = _buffer.AsSpan(_start, headEnd - _start);
         var status = ParseStatus(head);
-        var length = ContentLength(head) ?? throw new IOException("a reply without Content-Length");
+        var bodyLength = ContentLength(head) ?? throw new IOException("a reply without Content-Length");
         _start = headEnd;
-        while (_end - _start < length) Receive();
-        _start += length;
+        while (_end - _start < bodyLength) Receive();
+        _start += bodyLength;
         if (_start == _end) _start = _end = 0;
         return status;
     }

@@ -11,9 +11,9 @@ internal interface ISubmitter : IDisposable
 }
 
 /// <summary>Each slot a thread of its own on a raw keep-alive connection (RawHttpConnection).</summary>
-internal sealed class SocketSubmitter(IReadOnlyList<Uri> urls, byte[][] bodies, TimeSpan timeout) : ISubmitter
+internal sealed class SocketSubmitter(IReadOnlyList<Uri> urls, ScoreBodies bodies, TimeSpan timeout) : ISubmitter
 {
-    private readonly byte[][][] _requests = urls.Select(u => bodies.Select(b => RawHttpConnection.Request(u, b)).ToArray()).ToArray();
+    private readonly byte[][][] _requests = urls.Select(u => bodies.Bodies.Select(b => RawHttpConnection.Request(u, b)).ToArray()).ToArray();
     private readonly IPEndPoint[] _servers = urls.Select(u => new IPEndPoint(IPAddress.Parse(u.Host), u.Port)).ToArray();
     private readonly Dictionary<int, RawHttpConnection> _open = [];
 
@@ -26,13 +26,19 @@ internal sealed class SocketSubmitter(IReadOnlyList<Uri> urls, byte[][] bodies, 
             RawHttpConnection? connection;
             lock (_open) _open.Remove(slot, out connection);
             var failures = 0L;
+            var random = new Random(slot);
+            var request = new byte[_requests[server].Max(r => r.Length)];
             for (var n = slot; Stopwatch.GetTimestamp() < stopAt; n += slots)
             {
+                var template = _requests[server][n % _requests[server].Length];
+                var sending = request.AsSpan(0, template.Length);
+                template.CopyTo(sending);
+                bodies.StampValue(sending, random);
                 var start = Stopwatch.GetTimestamp();
                 try
                 {
                     connection ??= new RawHttpConnection(_servers[server], timeout);
-                    if (connection.Send(_requests[server][n % bodies.Length]) == 200)
+                    if (connection.Send(request, template.Length) == 200)
                     {
                         latencies?.Add(Stopwatch.GetTimestamp() - start);
                         continue;
@@ -61,7 +67,7 @@ internal sealed class SocketSubmitter(IReadOnlyList<Uri> urls, byte[][] bodies, 
 }
 
 /// <summary>The .NET HttpClient, as an application would send: for comparing what the client itself costs.</summary>
-internal sealed class HttpClientSubmitter(IReadOnlyList<Uri> urls, byte[][] bodies, int connections, TimeSpan timeout) : ISubmitter
+internal sealed class HttpClientSubmitter(IReadOnlyList<Uri> urls, ScoreBodies bodies, int connections, TimeSpan timeout) : ISubmitter
 {
     private readonly HttpClient _client = new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false, AllowAutoRedirect = false })
     {
@@ -71,12 +77,15 @@ internal sealed class HttpClientSubmitter(IReadOnlyList<Uri> urls, byte[][] bodi
     public async Task<long> RunAsync(int slot, int slots, long stopAt, List<long>? latencies)
     {
         var failures = 0L;
+        var random = new Random(slot);
         for (var n = slot; Stopwatch.GetTimestamp() < stopAt; n += slots)
         {
+            var body = (byte[])bodies.Bodies[n % bodies.Bodies.Length].Clone();
+            bodies.StampValue(body, random);
             var start = Stopwatch.GetTimestamp();
             try
             {
-                using var content = new ByteArrayContent(bodies[n % bodies.Length]);
+                using var content = new ByteArrayContent(body);
                 using var reply = await _client.PostAsync(urls[slot % urls.Count], content);
                 if (reply.StatusCode == HttpStatusCode.OK)
                 {

@@ -2,7 +2,10 @@
 # Bounded load test of the companion server on loopback, with the figures docs/performance.md
 # quotes. "sqlite": one server on a fresh SQLite file. "postgres": a fresh PostgreSQL in a
 # temporary folder (as the postgres user when run as root) and two servers on it.
-# Usage: tools/LoadTest/load.sh sqlite|postgres [seconds] [connections]
+# Usage: tools/LoadTest/load.sh sqlite|postgres [seconds] [in-flight] [machines]
+# The client warms up for five seconds first (the server's JIT settles), then measures. With the
+# default 20,000 machines every machine has its rows after the warm-up, and a submit writes only
+# when it beats the machine's best; with many more (1000000) nearly every submit is a new row.
 # LOAD_CLIENT=http sends through .NET's HttpClient instead of the raw socket client, to see
 # what the client itself costs.
 # PG_CONNECTION_EXTRA is appended to the servers' connection string, for example
@@ -12,6 +15,7 @@ cd "$(dirname "$0")/../.."
 mode=${1:-sqlite}
 seconds=${2:-10}
 connections=${3:-64}
+machines=${4:-20000}
 work=$(mktemp -d)
 pids=()
 cleanup() {
@@ -58,7 +62,7 @@ case "$mode" in
       urls+=(--url "http://127.0.0.1:$port/")
     done
     ;;
-  *) echo "usage: $0 sqlite|postgres [seconds] [connections]" >&2; exit 2 ;;
+  *) echo "usage: $0 sqlite|postgres [seconds] [in-flight] [machines]" >&2; exit 2 ;;
 esac
 
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg) (1, 5, 15 min) on $(nproc) cores"
@@ -76,7 +80,7 @@ ts.sort()
 print("disk_flush: p50 %.2f ms, p99 %.2f ms" % (ts[100], ts[198]))
 PY
 status=0
-dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --client "${LOAD_CLIENT:-socket}" || status=$?
+dotnet tools/LoadTest/bin/Release/net10.0/LoadTest.dll "${urls[@]}" --seconds "$seconds" --connections "$connections" --machines "$machines" --client "${LOAD_CLIENT:-socket}" || status=$?
 # The WAL starts again from its beginning while submits keep coming, so its file stays bounded.
 if [ "$mode" = sqlite ]; then echo "sqlite_wal: $(stat -c %s "$work/leaderboard.db-wal" 2>/dev/null || echo 0) bytes"; fi
 exit $status
