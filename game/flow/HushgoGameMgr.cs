@@ -100,10 +100,22 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (CurGame is null)
         {
             Log.Error($"No level could be built for level {level}.");
+            ShowLobbyWithoutLevel();
             return;
         }
         CurGame.ChangeGameState(gameState);
         GameMain.Ins?.UIMgr?.CreateUIByPath(gameState == GameState.Hall ? UIResourcePath.UIHall : UIResourcePath.UIGameing, true);
+    }
+
+    /// <summary>
+    /// After a level change that built nothing: the HUD would have no level to play and its restart
+    /// none to restart, so the lobby takes its place; the lobby's start builds the level again.
+    /// </summary>
+    private static void ShowLobbyWithoutLevel()
+    {
+        var ui = GameMain.Ins?.UIMgr;
+        if (ui?.GetUIByPath(UIResourcePath.UIGameing) is { } hud) hud.Close();
+        ui?.CreateUIByPath(UIResourcePath.UIHall, true);
     }
 
     /// <summary>Creates the level resource; a level that does not exist falls back to level 1, which is then stored.</summary>
