@@ -81,4 +81,12 @@ public static class AppProcess
         Directory.CreateDirectory(d);
         return d;
     }
+
+    /// <summary>Copies a folder and everything below it.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
+    }
 }

@@ -49,7 +49,5 @@ internal sealed class GameInWindow : IDisposable
         SettingsStore.CloseCurrent();
         UserData.Forget();
         GameSettings.Forget();
-        // A run that asked for its folder's device id leaves it to be read again from the next folder.
-        DeviceInfo.ResetCache();
     }
 }

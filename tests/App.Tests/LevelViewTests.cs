@@ -9,6 +9,7 @@ namespace App.Tests;
 /// The houses in a real 1280 × 720 window: the child drawn at the screen's middle, and every enemy's
 /// cone standing out from whatever floor lies under it (the same spot drawn with and without the cone).
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class LevelViewTests
 {
     private static Engine.Color At(Shot shot, Vector3 screen) =>

@@ -13,6 +13,7 @@ namespace App.Tests;
 /// What the player sees of the leaderboard (against the real server) and of each test ad kind,
 /// in a real window, judged by the pixels where their parts are laid out.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class ServerWindowTests
 {
     private static Rect ScreenRect(Component c) => WindowShot.ScreenRect(c.Transform);

@@ -9,6 +9,7 @@ namespace App.Tests;
 /// worker thread would log its hooks' lines (the analytics back ends' start, the shelf storage
 /// check) from there, racing the window and the audio device being set up.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class StartupThreadTests
 {
     [Fact]
