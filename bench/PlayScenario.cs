@@ -27,9 +27,6 @@ public sealed class PlayScenario : IDisposable
         DataFolder.Path = _folder;
         SettingsStore.CloseCurrent();
         SettingsStore.Current = SettingsStore.Open(DataFolder.File(SettingsStore.FileName));
-        UserData.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
         LaunchSettings.Level = null;
         Host = HeadlessHost.Create(frameSeconds);
         World.ScreenWidth = 1280;
@@ -120,9 +117,6 @@ public sealed class PlayScenario : IDisposable
         _disposed = true;
         World.Shutdown();
         SettingsStore.CloseCurrent();
-        UserData.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -20,9 +20,6 @@ public class AnalyticsFixture : IDisposable
         Log.MessageReceived += OnLog;
         DataFolder.Path = Data.FullName;
         ClientRecorder.CloseAll();
-        ICMgr.Forget();
-        FacebookClient.Reset();
-        AdjustClient.Reset();
         Host = HeadlessHost.Create();
         ClientRecorder.LineWritten += OnLine;
     }

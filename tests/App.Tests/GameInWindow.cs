@@ -47,7 +47,5 @@ internal sealed class GameInWindow : IDisposable
         World.Shutdown();
         _desktop.Dispose();
         SettingsStore.CloseCurrent();
-        UserData.Forget();
-        GameSettings.Forget();
     }
 }

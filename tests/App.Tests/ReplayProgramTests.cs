@@ -35,7 +35,6 @@ public sealed class ReplayProgramTests
             host.World.Shutdown();
             ClientRecorder.CloseAll();
             SettingsStore.CloseCurrent();
-            UserData.Forget();
         }
         return file;
     }

@@ -32,9 +32,6 @@ public sealed class StartupThreadTests
         {
             Log.MessageReceived -= OnLine;
             SettingsStore.CloseCurrent();
-            UserData.Forget();
-            GameConfigMgr.Forget();
-            EventManager.Clear();
             ProgramOptions.Current = new ProgramOptions();
             LaunchSettings.Level = null;
         }

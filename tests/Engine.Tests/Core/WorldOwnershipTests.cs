@@ -36,4 +36,23 @@ public sealed class WorldOwnershipTests
         Assert.False(template.IsDestroyed);
         Assert.NotNull(EngineObject.Instantiate(template).Transform.Find("Leaf"));
     }
+
+    [Fact]
+    public void A_per_world_value_belongs_to_the_world_it_was_set_in()
+    {
+        var value = new PerWorld<string>();
+        var first = HeadlessHost.Create();
+        Assert.Equal("a", value.GetOrCreate(() => "a"));
+        Assert.Equal("a", value.GetOrCreate(() => "b"));
+
+        first.World.Shutdown();
+        Assert.Null(value.Value);
+        value.Value = "between worlds";
+        Assert.Equal("between worlds", value.Value);
+
+        // A new world starts without the last one's value, and without one set while none ran.
+        HeadlessHost.Create();
+        Assert.Null(value.Value);
+        Assert.Equal("c", value.GetOrCreate(() => "c"));
+    }
 }

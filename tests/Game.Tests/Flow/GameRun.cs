@@ -26,18 +26,12 @@ public sealed class GameRun : IDisposable
         SettingsStore.CloseCurrent();
         SettingsStore.Current = SettingsStore.Open(Path.Combine(Folder, SettingsStore.FileName));
         if (storedLevel is { } stored) SettingsStore.Current.SetInt("PlayerData_curLevel", stored);
-        UserData.Forget();
-        PlayerData.shelfStorage = storage;
-        GameSettings.Forget();
-        GameConfigMgr.Forget();
-        EventManager.Clear();
-        // The analytics clients start once per process; each run here stands for a fresh start.
-        FacebookClient.Reset();
-        AdjustClient.Reset();
         LaunchSettings.Level = goLevel;
         Log.MessageReceived += OnLog;
         ClientRecorder.LineWritten += OnAnalytics;
+        // A new world: the services, records and listeners of the last run belong to the world that ended.
         Host = HeadlessHost.Create();
+        PlayerData.shelfStorage = storage;
         Host.World.ScreenWidth = 1280;
         Host.World.ScreenHeight = 720;
         // A recorder or replayer attaches here: the seed and the surface size count from the scene's load on.
@@ -105,8 +99,6 @@ public sealed class GameRun : IDisposable
         Log.MessageReceived -= OnLog;
         ClientRecorder.LineWritten -= OnAnalytics;
         SettingsStore.CloseCurrent();
-        UserData.Forget();
-        GameSettings.Forget();
         LaunchSettings.Level = null;
     }
 
