@@ -151,7 +151,7 @@ public static class Resources
         foreach (var path in List(folder))
         {
             if (!Exists(path, typeof(T)) && !CouldBe(path, typeof(T))) continue;
-            if (Load(path, typeof(T)) is T t) result.Add(t);
+            if (Load<T>(path) is { } t) result.Add(t);
         }
         return [.. result];
     }
