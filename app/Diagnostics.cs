@@ -10,14 +10,6 @@ namespace App;
 /// </summary>
 internal static class Diagnostics
 {
-    /// <summary>Why the flag's tag names cannot be used, or null when they can (or there is no flag).</summary>
-    public static string? CheckFlag(ProgramOptions options)
-    {
-        if (options.LogTags is null) return null;
-        LogTags.Parse(options.LogTags, out var unknown);
-        return unknown.Count == 0 ? null : "--log-tags: " + Describe(unknown);
-    }
-
     /// <summary>Sets the tagged log's mask; called once the log file is open, before any scene loads.</summary>
     public static void SetMask(ProgramOptions options)
     {
@@ -42,7 +34,7 @@ internal static class Diagnostics
     /// <summary>Releases the collector (the game's own shutdown may have done so already).</summary>
     public static void Stop() => LogHelper.OnGameOver();
 
-    private static string Describe(IReadOnlyList<string> unknown)
+    internal static string Describe(IReadOnlyList<string> unknown)
     {
         // Shown back to the user, so kept short whatever was typed.
         var shown = unknown.Take(5).Select(n => "'" + (n.Length > 32 ? n[..32] + "..." : n) + "'");

@@ -8,25 +8,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = ProgramOptions.Parse(args, out var error);
+        var options = ProgramCommand.Parse(args, out var error);
         if (options is null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.WriteLine(ProgramOptions.Usage);
+            Console.Error.WriteLine(ProgramCommand.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.Usage);
+            Console.WriteLine(ProgramCommand.Usage);
             return 0;
         }
-        if (Diagnostics.CheckFlag(options) is { } tagError)
-        {
-            Console.Error.WriteLine($"error: {tagError}");
-            Console.Error.WriteLine(ProgramOptions.Usage);
-            return 2;
-        }
         ProgramOptions.Current = options;
+        LaunchSettings.Level = options.Level;
         DataFolder.AppFolderName = GameIdentity.DataFolderName;
         if (options.DataDir is not null) DataFolder.Path = options.DataDir;
         // A soak never plays in the player's own data folder.

@@ -68,45 +68,16 @@ public static class PhysicsBenchmarks
         for (var i = 0; i < origins.Length; i++) if (world.Raycast(origins[i], dirs[i], out _, 10f, Obstacles)) hits++;
         Measure.Report("physics_ray_hit_share", hits * 100.0 / origins.Length, "%");
 
-        var k = 0;
-        void Ray()
-        {
-            world.Raycast(origins[k], dirs[k], out _, 10f, Obstacles);
-            if (++k == origins.Length) k = 0;
-        }
-        Measure.Report("physics_raycast_len10_60_boxes", Measure.MedianNanoseconds(Ray, 10_000, 21), "ns");
-        // Same rays through a plain loop over every box's bounds, for comparison in the same run.
-        var bounds = new Bounds[world.ColliderCount];
-        for (var i = 0; i < bounds.Length; i++) bounds[i] = world.Colliders[i].Bounds;
-        void Naive()
-        {
-            NaiveRay(bounds, origins[k], dirs[k], 10f);
-            if (++k == origins.Length) k = 0;
-        }
-        Measure.Report("physics_raycast_naive_loop_reference", Measure.MedianNanoseconds(Naive, 10_000, 21), "ns");
-        Measure.Report("physics_raycast_alloc", Measure.AllocatedBytesPerCall(Ray), "B/call");
-
-        var found = new Collider?[64];
-        void Sphere2()
-        {
-            world.OverlapSphereNonAlloc(origins[k], 2f, found, Obstacles);
-            if (++k == origins.Length) k = 0;
-        }
-        void Sphere035()
-        {
-            world.OverlapSphereNonAlloc(origins[k], 0.35f, found, Obstacles);
-            if (++k == origins.Length) k = 0;
-        }
-        Measure.Report("physics_overlap_sphere_r2", Measure.MedianNanoseconds(Sphere2, 10_000, 21), "ns");
-        Measure.Report("physics_overlap_sphere_r0.35", Measure.MedianNanoseconds(Sphere035, 10_000, 21), "ns");
-        Measure.Report("physics_overlap_alloc", Measure.AllocatedBytesPerCall(Sphere2), "B/call");
         host.World.Shutdown();
+
+        // The queries themselves run on BenchmarkDotNet.
+        MicroRunner.Run<PhysicsQueryBenchmarks>();
 
         FixedStep();
         ThinWall();
     }
 
-    private static float NaiveRay(Bounds[] boxes, Vector3 o, Vector3 d, float max)
+    internal static float NaiveRay(Bounds[] boxes, Vector3 o, Vector3 d, float max)
     {
         var inv = Vector3.One / d;
         var best = max;

@@ -13,15 +13,3 @@ public enum GamepadButton
     Back = 13, Guide = 14, Start = 15,
     LeftStick = 16, RightStick = 17,
 }
-
-/// <summary>Analogue axes of a gamepad, each −1..1 (triggers 0..1). Stick y is positive up.</summary>
-public enum GamepadAxis
-{
-    LeftX = 0, LeftY = 1, RightX = 2, RightY = 3, LeftTrigger = 4, RightTrigger = 5,
-}
-
-/// <summary>The kind of device the player touched last, so prompts and on-screen controls can follow it.</summary>
-public enum InputDevice
-{
-    None, Keyboard, Pointer, Gamepad,
-}

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A touch point in screen pixels (origin at the lower left).</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// <summary>
 /// The whole input of the current world for one frame: keys, pointer, touches, the first
 /// gamepad's buttons and axes, and the window's size and focus. The host (or a test, or a
@@ -273,40 +268,4 @@ public sealed class InputState
         i = (int)key;
         return i is > 0 and < KeySlots;
     }
-}
-
-/// <summary>Keyboard, mouse, touch and gamepad of the current world.</summary>
-public static class Input
-{
-    private static InputState S => World.Current.Input;
-
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    public static bool AnyKeyDown => S.AnyKeyDownThisFrame;
-    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
-
-    /// <summary>Pointer position in screen pixels, origin at the lower left.</summary>
-    public static Vector2 MousePosition => S.PointerPosition;
-
-    public static IReadOnlyList<Touch> Touches => S.Touches;
-    public static int TouchCount => S.Touches.Count;
-    public static float ScrollDelta => S.ScrollDelta;
-
-    public static bool GamepadConnected => S.GamepadConnected;
-    public static bool GetGamepadButton(GamepadButton button) => S.GetGamepadButton(button);
-    public static bool GetGamepadButtonDown(GamepadButton button) => S.GetGamepadButtonDown(button);
-    public static bool GetGamepadButtonUp(GamepadButton button) => S.GetGamepadButtonUp(button);
-    public static float GetGamepadAxis(GamepadAxis axis) => S.GetGamepadAxis(axis);
-
-    /// <summary>The left stick outside its dead zone, y positive up.</summary>
-    public static Vector2 LeftStick => S.LeftStick;
-
-    /// <summary>The device the player used most recently.</summary>
-    public static InputDevice LastDevice => S.LastDevice;
-
-    /// <summary>Whether the game's window has the focus.</summary>
-    public static bool IsFocused => S.IsFocused;
 }

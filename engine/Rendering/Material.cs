@@ -1,21 +1,5 @@
 namespace Engine;
 
-/// <summary>A named colour value of a material (for example "_OutlineCol").</summary>
-[Serializable]
-public sealed class ColorProperty
-{
-    public string name = "";
-    public Color value;
-}
-
-/// <summary>A named number of a material.</summary>
-[Serializable]
-public sealed class FloatProperty
-{
-    public string name = "";
-    public float value;
-}
-
 /// <summary>
 /// How a surface is drawn: a colour (alpha below 1 with <see cref="transparent"/> draws it
 /// blended after opaque surfaces), an optional texture, lit or unlit shading, and named colour

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Quad }
-
 /// <summary>
 /// Shared unit meshes: a 1×1×1 cube, a sphere of diameter 1, a cylinder and a capsule 2 high and
 /// 1 across, a 10×10 plane facing up and a 1×1 quad facing −Z, all centred on the origin.

@@ -119,14 +119,3 @@ public static class StaticBatcher
         return renderer;
     }
 }
-
-/// <summary>Marks an object (and everything below it) as level geometry that never moves, for <see cref="StaticBatcher"/>.</summary>
-public sealed class StaticGeometry : Component
-{
-}
-
-/// <summary>Batches the marked geometry below its object once, when the object starts (a level root carries it).</summary>
-public sealed class StaticBatchRoot : Component
-{
-    protected internal override void Start() => StaticBatcher.Batch(GameObject);
-}

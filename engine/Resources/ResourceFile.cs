@@ -48,6 +48,3 @@ public static class ResourceFile
     private static string Describe(int bytes) =>
         bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MiB" : bytes % 1024 == 0 ? $"{bytes / 1024} KiB" : $"{bytes} bytes";
 }
-
-/// <summary>A resource file that was refused or could not be read; the message completes "the file ...".</summary>
-public sealed class ResourceReadException(string message) : IOException(message);

@@ -161,7 +161,7 @@ public static class Resources
         foreach (var path in List(folder))
         {
             if (!Exists(path, typeof(T)) && !CouldBe(path, typeof(T))) continue;
-            if (Load(path, typeof(T)) is T t) result.Add(t);
+            if (Load<T>(path) is { } t) result.Add(t);
         }
         return [.. result];
     }
@@ -227,6 +227,3 @@ public static class Resources
         return tex;
     }
 }
-
-/// <summary>Reads one kind of asset from a file: (file, resource path, requested type) → asset or null.</summary>
-public sealed record ResourceLoader(Type AssetType, string[] Extensions, Func<string, string, Type, EngineObject?> Load);

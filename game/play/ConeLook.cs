@@ -1,9 +1,6 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>How an enemy's cone looks now; the order is the order of precedence, highest last.</summary>
-public enum ConeMood { Patrol, Searching, Bribed, Lured, Caught }
-
 /// <summary>
 /// The look of an enemy's vision cone, set after the cone is rebuilt each frame: a saturated fill per
 /// mood (patrolling; searching, while the search lists a target it may not report, such as the child

@@ -80,6 +80,3 @@ public sealed class RecordingHeader
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"seed {Seed}, scene {Scene}{(Level is { } l ? $", level {l}" : "")}{(FrameSeconds is { } s ? $", frame time {s} s" : "")}, {ScreenWidth}×{ScreenHeight}");
 }
-
-/// <summary>A recording that cannot be read: not a recording, a newer format, damaged.</summary>
-public sealed class RecordingException(string message) : Exception(message);

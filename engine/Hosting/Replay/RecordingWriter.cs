@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>A state digest after a frame (frame 0: after the scene loaded, before the first frame).</summary>
-public readonly record struct Checkpoint(int Frame, ulong Digest, string Summary);
-
 /// <summary>
 /// Writes a recording as the run goes, frame by frame, so a run that dies still leaves every frame
 /// up to the last flush (at each checkpoint, and on a crash report).

@@ -1,7 +1,6 @@
-using TestSupport;
 using System.Numerics;
-using Engine;
 using Engine.Tests.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Loading;

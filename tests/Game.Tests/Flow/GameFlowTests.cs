@@ -1,5 +1,5 @@
-using TestSupport;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Flow;
@@ -259,7 +259,7 @@ public sealed class GameFlowTests
         // The level's props are drawn one by one; its floor and walls only through the merged meshes.
         var geometry = level.Transform.Find("Geometry")!;
         var pieces = geometry.GetComponentsInChildren<MeshRenderer>();
-        Assert.True(pieces.Count() >= 6);
+        Assert.True(pieces.Length >= 6);
         Assert.All(pieces, r => Assert.True(r.Batched));
         var materials = pieces.Select(r => r.SharedMaterial).ToHashSet();
         // The walls that can stand in front of the child are drawn one by one, so the camera can fade them.

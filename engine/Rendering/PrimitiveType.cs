@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Quad }
