@@ -1,3 +1,4 @@
+using Engine;
 using Xunit;
 
 namespace Game.Tests.Replay;
