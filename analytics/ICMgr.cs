@@ -120,7 +120,4 @@ public sealed class ICMgr : Component
         Close();
         ClientRecorder.CloseAll();
     }
-
-    /// <summary>Forgets the single instance (tests start a new world each time).</summary>
-    internal static void Forget() => _ins = null;
 }

@@ -3,7 +3,14 @@ namespace ZQBasic.Common;
 /// <summary>A lazily created single instance of a plain service class.</summary>
 public abstract class Singletion<T> where T : Singletion<T>, new()
 {
-    protected static T? m_instance;
+    // One instance per run: a new world starts without the last one's.
+    private static readonly Engine.PerWorld<T> s_instance = new();
+
+    protected static T? m_instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     protected Singletion() { }
 
@@ -12,12 +19,11 @@ public abstract class Singletion<T> where T : Singletion<T>, new()
     {
         get
         {
-            if (m_instance is null)
-            {
-                m_instance = new T();
-                m_instance.Init();
-            }
-            return m_instance;
+            if (m_instance is { } existing) return existing;
+            var made = new T();
+            m_instance = made;
+            made.Init();
+            return made;
         }
     }
 

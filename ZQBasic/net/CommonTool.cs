@@ -10,10 +10,19 @@ namespace ZQBasic.Common;
 /// <summary>Device facts, digests and small random and geometry helpers.</summary>
 public static class CommonTool
 {
-    private static string? __MachineID;
+    private static MachineId? __MachineID;
 
-    /// <summary>The device's machine id: the MD5 text of the device's unique id, worked out once per run.</summary>
-    public static string GetMachineID() => __MachineID ??= GetMD5String(DeviceInfo.UniqueIdentifier);
+    private sealed record MachineId(string DeviceId, string Id);
+
+    /// <summary>The device's machine id: the MD5 text of the device's unique id (worked out once per id).</summary>
+    public static string GetMachineID()
+    {
+        var device = DeviceInfo.UniqueIdentifier;
+        if (__MachineID is { } known && known.DeviceId == device) return known.Id;
+        var id = GetMD5String(device);
+        __MachineID = new MachineId(device, id);
+        return id;
+    }
 
     /// <summary>Lower-case hex MD5 of the text's ASCII bytes (other characters count as '?').</summary>
     public static string GetMD5String(string strText)
@@ -112,7 +121,4 @@ public static class CommonTool
             if (a.AddressFamily == AddressFamily.InterNetwork) return a;
         return null;
     }
-
-    /// <summary>Forgets the cached machine id (tests that switch data folders).</summary>
-    internal static void ResetMachineIdForTests() => __MachineID = null;
 }

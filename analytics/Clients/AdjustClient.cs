@@ -64,6 +64,4 @@ public sealed class AdjustClient : Component
             if (!s.started) w.WriteString("dropped", "client not started");
         });
     }
-
-    internal static void Reset() => s_instance = null;
 }

@@ -11,13 +11,22 @@ public static class FacebookClient
 {
     public const string Service = "facebook";
 
-    private static Action? s_pendingCallbacks;
-    private static FacebookClientRunner? s_runner;
+    // The client starts once per run: a new world finds it not started.
+    private static readonly PerWorld<RunState> s_run = new();
+
+    private sealed class RunState
+    {
+        public bool Initialized;
+        public Action? PendingCallbacks;
+        public FacebookClientRunner? Runner;
+    }
+
+    private static RunState Run => s_run.GetOrCreate(static () => new RunState());
 
     /// <summary>How long an initialisation takes.</summary>
     public static float InitDelaySeconds { get; set; } = 0.5f;
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => s_run.Value?.Initialized ?? false;
 
     /// <summary>Starts the initialisation (or joins one under way); <paramref name="onInitComplete"/> runs when it completes.</summary>
     public static void Init(Action? onInitComplete)
@@ -28,13 +37,14 @@ public static class FacebookClient
             onInitComplete?.Invoke();
             return;
         }
-        s_pendingCallbacks += onInitComplete;
-        if (!EngineObject.Alive(s_runner))
+        var run = Run;
+        run.PendingCallbacks += onInitComplete;
+        if (!EngineObject.Alive(run.Runner))
         {
             var go = new GameObject(nameof(FacebookClient)) { DontDestroyOnLoad = true };
-            s_runner = go.AddComponent<FacebookClientRunner>();
+            run.Runner = go.AddComponent<FacebookClientRunner>();
         }
-        s_runner.Begin(InitDelaySeconds);
+        run.Runner.Begin(InitDelaySeconds);
     }
 
     public static void ActivateApp()
@@ -65,10 +75,11 @@ public static class FacebookClient
 
     internal static void CompleteInit()
     {
-        IsInitialized = true;
+        var run = Run;
+        run.Initialized = true;
         ClientRecorder.Record(Service, "initComplete");
-        var callbacks = s_pendingCallbacks;
-        s_pendingCallbacks = null;
+        var callbacks = run.PendingCallbacks;
+        run.PendingCallbacks = null;
         callbacks?.Invoke();
     }
 
@@ -78,13 +89,5 @@ public static class FacebookClient
         w.WriteStartObject("parameters");
         foreach (var (k, v) in parameters) w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture));
         w.WriteEndObject();
-    }
-
-    /// <summary>Back to a client that never started (tests).</summary>
-    internal static void Reset()
-    {
-        IsInitialized = false;
-        s_pendingCallbacks = null;
-        s_runner = null;
     }
 }

@@ -37,12 +37,15 @@ public abstract class EngineObject
         }
     }
 
-    /// <summary>Destroys an object or component after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Destroys an object or component after <paramref name="delay"/> seconds of its own world's game time.</summary>
     public static void Destroy(EngineObject? obj, float delay)
     {
         if (delay <= 0f) { Destroy(obj); return; }
         if (!Alive(obj)) return;
-        World.Current.DestroyLater(obj, delay);
+        var world = obj switch { GameObject go => go.World, Component c => c.GameObject.World, _ => null };
+        // A template or an asset belongs to no world: it is treated as Destroy without a delay.
+        if (world is null) Destroy(obj);
+        else world.DestroyLater(obj, delay);
     }
 
     /// <summary>Destroys at once: disable and destroyed steps run inside this call.</summary>

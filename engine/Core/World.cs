@@ -32,10 +32,14 @@ public sealed partial class World
         Gui.World = this;
     }
 
-    /// <summary>The running world. Made on first use if no host created one.</summary>
+    /// <summary>
+    /// The running world, which a host made (<see cref="CreateNew"/>, <see cref="HeadlessHost.Create"/>,
+    /// the program). There is none before that and after its shutdown: an object made then would
+    /// join no world, so asking is a programming error.
+    /// </summary>
     public static World Current
     {
-        get => s_current ??= new World();
+        get => s_current ?? throw new InvalidOperationException("No world is running: a host makes one first (World.CreateNew or HeadlessHost.Create).");
         private set => s_current = value;
     }
 

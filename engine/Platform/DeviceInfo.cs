@@ -7,7 +7,10 @@ namespace Engine;
 public static class DeviceInfo
 {
     private const string IdFile = "device-id";
-    private static string? s_id;
+    // The id is the data folder's: a different folder (another player, a test) has its own.
+    private static CachedId? s_cached;
+
+    private sealed record CachedId(string Folder, string Id);
 
     /// <summary>
     /// A stable identifier for this installation: made once (a random GUID in hex) and kept in
@@ -17,32 +20,36 @@ public static class DeviceInfo
     {
         get
         {
-            if (s_id is not null) return s_id;
-            var path = DataFolder.File(IdFile);
-            try
-            {
-                if (System.IO.File.Exists(path))
-                {
-                    var text = System.IO.File.ReadAllText(path).Trim();
-                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return s_id = text;
-                    Log.Warning($"The device id file {path} is damaged; a new id is made.");
-                }
-                var id = Guid.NewGuid().ToString("N");
-                var tmp = path + ".tmp";
-                System.IO.File.WriteAllText(tmp, id);
-                System.IO.File.Move(tmp, path, true);
-                return s_id = id;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot keep the device id in {path}: {e.Message}");
-                return s_id = Guid.NewGuid().ToString("N");
-            }
+            var folder = DataFolder.Path;
+            if (s_cached is { } c && c.Folder == folder) return c.Id;
+            var id = ReadOrMake(DataFolder.File(IdFile));
+            s_cached = new CachedId(folder, id);
+            return id;
         }
     }
 
-    /// <summary>Forgets the cached id (tests that switch data folders).</summary>
-    internal static void ResetCache() => s_id = null;
+    private static string ReadOrMake(string path)
+    {
+        try
+        {
+            if (System.IO.File.Exists(path))
+            {
+                var text = System.IO.File.ReadAllText(path).Trim();
+                if (text.Length == 32 && text.All(Uri.IsHexDigit)) return text;
+                Log.Warning($"The device id file {path} is damaged; a new id is made.");
+            }
+            var id = Guid.NewGuid().ToString("N");
+            var tmp = path + ".tmp";
+            System.IO.File.WriteAllText(tmp, id);
+            System.IO.File.Move(tmp, path, true);
+            return id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot keep the device id in {path}: {e.Message}");
+            return Guid.NewGuid().ToString("N");
+        }
+    }
 
     public static string OperatingSystemDescription => RuntimeInformation.OSDescription;
 

@@ -1,3 +1,4 @@
+using Engine;
 using ZQBasic.Common;
 
 /// <summary>
@@ -16,12 +17,12 @@ public class GameSettings : SStruct
     [SDef(0)] public SInt fullscreen = null!;
     [SDef(0)] public SInt showFps = null!;
 
-    private static GameSettings? s_current;
+    private static readonly PerWorld<GameSettings> s_current = new();
 
     public GameSettings(StorageBase storage) => Init(storage, RecordKey);
 
     /// <summary>The settings of the current store, read on first use.</summary>
-    public static GameSettings Current => s_current ??= new GameSettings(new ShelfStorage());
+    public static GameSettings Current => s_current.GetOrCreate(static () => new GameSettings(new ShelfStorage()));
 
     /// <summary>Called after any setting changed.</summary>
     public event Action? Changed;
@@ -45,7 +46,7 @@ public class GameSettings : SStruct
     }
 
     /// <summary>Forgets the settings read, so the next use reads the store again (a restart on another store, in tests).</summary>
-    internal static void Forget() => s_current = null;
+    internal static void Forget() => s_current.Value = null;
 
     private static float Volume(SFloat stored) => float.IsFinite(stored.Value) ? Math.Clamp(stored.Value, 0f, 1f) : stored.Def;
 

@@ -1,10 +1,17 @@
+using Engine;
 using ZQBasic.Common;
 
 /// <summary>The player's stored progress. Every field is read when the record is made and written when it changes.</summary>
 public class PlayerData : SStruct
 {
-    /// <summary>The one store shared by all player records.</summary>
-    public static ShelfStorage? shelfStorage;
+    private static readonly PerWorld<ShelfStorage> s_shelfStorage = new();
+
+    /// <summary>The one store shared by all player records of the run.</summary>
+    public static ShelfStorage? shelfStorage
+    {
+        get => s_shelfStorage.Value;
+        set => s_shelfStorage.Value = value;
+    }
 
     public SInt heartCount = null!;
     public SetWindowData setWindowData = null!;

@@ -1,5 +1,6 @@
+using Engine;
 /// <summary>
-/// The process-wide bus of named events. Listeners run at once, on the posting thread, in the
+/// The bus of named events of the run (a new world starts with none). Listeners run at once, on the posting thread, in the
 /// order they registered; a listener is the pair of target and method, so a fresh delegate for
 /// the same method of the same object registers, and unregisters, as the same listener.
 /// Main thread only.
@@ -7,7 +8,10 @@
 public static class EventManager
 {
     // A key is present only while at least one listener is registered under it.
-    private static readonly Dictionary<string, Action<EventMessageArgs>> eventTask = new(StringComparer.Ordinal);
+    private static readonly PerWorld<Dictionary<string, Action<EventMessageArgs>>> s_listeners = new();
+
+    private static Dictionary<string, Action<EventMessageArgs>> eventTask =>
+        s_listeners.GetOrCreate(static () => new Dictionary<string, Action<EventMessageArgs>>(StringComparer.Ordinal));
 
     public static void RegisterEvent(string eventKey, Action<EventMessageArgs> actionValue)
     {

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using InformationCollection;
 using InformationCollection.Clients;
 
 namespace Analytics.Tests;
@@ -20,9 +19,6 @@ public class AnalyticsFixture : IDisposable
         Log.MessageReceived += OnLog;
         DataFolder.Path = Data.FullName;
         ClientRecorder.CloseAll();
-        ICMgr.Forget();
-        FacebookClient.Reset();
-        AdjustClient.Reset();
         Host = HeadlessHost.Create();
         ClientRecorder.LineWritten += OnLine;
     }

@@ -1,4 +1,3 @@
-using App;
 using Engine;
 using Engine.Desktop;
 using Xunit;
@@ -47,9 +46,5 @@ internal sealed class GameInWindow : IDisposable
         World.Shutdown();
         _desktop.Dispose();
         SettingsStore.CloseCurrent();
-        UserData.Forget();
-        GameSettings.Forget();
-        // A run that asked for its folder's device id leaves it to be read again from the next folder.
-        DeviceInfo.ResetCache();
     }
 }

@@ -1,7 +1,4 @@
-using System.Numerics;
-using App;
 using Engine;
-using Engine.Desktop;
 using Xunit;
 using static App.Tests.WindowShot;
 
@@ -11,6 +8,7 @@ namespace App.Tests;
 /// The game's windows in a real window: the start screen, the lobby, the curtain half-way and the
 /// settlement after a win and after a loss, each judged by the pixels where its pictures are.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class GameWindowTests
 {
     /// <summary>The first visible image in a subtree (the picture's main colour).</summary>

@@ -8,6 +8,7 @@ namespace App.Tests;
 /// What a desktop player sees in a real window, reached by keys alone: the controls hint on the
 /// first level, the pause menu with its focus ring, and the settings window.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class MenuWindowTests
 {
     private static readonly Engine.Color Honey = Engine.Color.FromBytes(0xFF, 0xB6, 0x27);

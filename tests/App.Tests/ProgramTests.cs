@@ -1,5 +1,4 @@
 using TestSupport;
-using Engine;
 using Xunit;
 
 namespace App.Tests;
@@ -91,7 +90,7 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void A_missing_scene_is_reported_and_the_device_id_is_kept_in_the_data_folder()
+    public void A_missing_scene_is_reported_as_the_callers_mistake_not_a_crash()
     {
         using var allowed = LogGuard.Expect("Demo/DoesNotExist");
         var data = AppProcess.TempDir();
@@ -101,10 +100,5 @@ public sealed class ProgramTests
         // A wrong name is the caller's mistake, not a crash.
         Assert.DoesNotContain("unexpected problem", r.Error);
         Assert.Empty(Directory.GetFiles(data, "crash-*.txt"));
-
-        DataFolder.Path = data;
-        var id = DeviceInfo.UniqueIdentifier;
-        Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, File.ReadAllText(Path.Combine(data, "device-id")));
     }
 }

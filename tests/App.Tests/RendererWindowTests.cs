@@ -10,6 +10,7 @@ namespace App.Tests;
 /// call with their outlines, and a dynamic mesh that shrinks and grows draws exactly its
 /// current shape from buffers rewritten in place.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class RendererWindowTests
 {
     private static readonly Engine.Color Background = new(0f, 0f, 1f);

@@ -6,6 +6,7 @@ namespace App.Tests;
 /// Uploads (meshes, textures, text atlases) belong to a window's GL context; the engine objects
 /// that cache them outlive it. A second window in one process must draw as the first did.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SecondWindowTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace App.Tests;
 /// worker thread would log its hooks' lines (the analytics back ends' start, the shelf storage
 /// check) from there, racing the window and the audio device being set up.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class StartupThreadTests
 {
     [Fact]
@@ -31,9 +32,6 @@ public sealed class StartupThreadTests
         {
             Log.MessageReceived -= OnLine;
             SettingsStore.CloseCurrent();
-            UserData.Forget();
-            GameConfigMgr.Forget();
-            EventManager.Clear();
             ProgramOptions.Current = new ProgramOptions();
             LaunchSettings.Level = null;
         }

@@ -24,13 +24,15 @@ public sealed class LogGuardAttribute : BeforeAfterTestAttribute
 public sealed class UnexpectedLogException(string message) : Exception(message);
 
 /// <summary>
-/// Watches the platform log for the test that is running. Tests of one assembly run one at a
-/// time, so lines logged on any thread while a test runs belong to it.
+/// Watches the platform log for the test that is running. A line belongs to the test whose flow
+/// logged it (the watch flows into tasks and threads the test starts); a line from elsewhere
+/// belongs to the running test when only one runs, and is not judged when tests run side by side.
 /// </summary>
 public static class LogGuard
 {
     private static readonly object s_lock = new();
-    private static readonly Stack<Scope> s_scopes = new();
+    private static readonly AsyncLocal<Scope?> s_current = new();
+    private static readonly List<Scope> s_tests = [];
 
     static LogGuard() => Log.MessageReceived += OnLine;
 
@@ -42,45 +44,19 @@ public static class LogGuard
     /// </summary>
     public static IDisposable Expect(string fragment, bool exceptions = false)
     {
-        lock (s_lock)
-        {
-            var scope = s_scopes.Count > 0 ? s_scopes.Peek() : null;
-            var rule = new Rule(fragment, exceptions);
-            scope?.Rules.Add(rule);
-            return new Release(() => { lock (s_lock) scope?.Rules.Remove(rule); });
-        }
+        var scope = s_current.Value;
+        var rule = new Rule(fragment, exceptions);
+        lock (s_lock) scope?.Rules.Add(rule);
+        return new Release(() => { lock (s_lock) scope?.Rules.Remove(rule); });
     }
 
     /// <summary>Starts watching for a nested piece of work (the guard's own tests use it).</summary>
     public static Scope Begin(string name)
     {
-        var scope = new Scope(name);
-        lock (s_lock) s_scopes.Push(scope);
+        var scope = new Scope(name, s_current.Value);
+        s_current.Value = scope;
         return scope;
     }
-
-    internal static void BeginTest(string name)
-    {
-        lock (s_lock) s_scopes.Clear();
-        Begin(name);
-    }
-
-    /// <summary>Ends the test's watch, and any nested one it left open, and throws on unexpected lines.</summary>
-    internal static void EndTest()
-    {
-        var lines = new List<string>();
-        string name;
-        lock (s_lock)
-        {
-            if (s_scopes.Count == 0) return;
-            name = s_scopes.Last().Name;
-            while (s_scopes.Count > 0) lines.AddRange(s_scopes.Pop().Unexpected);
-        }
-        if (lines.Count > 0) throw Failure(name, lines);
-    }
-
-    private static UnexpectedLogException Failure(string name, IReadOnlyCollection<string> lines) =>
-        new($"'{name}' logged {lines.Count} unexpected line(s):{Environment.NewLine}{string.Join(Environment.NewLine, lines)}");
 
     /// <summary>
     /// Judges a line that did not pass through this process's log (a child program's error
@@ -88,15 +64,48 @@ public static class LogGuard
     /// </summary>
     public static void Observe(LogType type, string text) => OnLine(text, "", type);
 
+    internal static void BeginTest(string name)
+    {
+        var scope = new Scope(name, null);
+        s_current.Value = scope;
+        lock (s_lock) s_tests.Add(scope);
+    }
+
+    /// <summary>Ends the test's watch, and any nested one it left open, and throws on unexpected lines.</summary>
+    internal static void EndTest()
+    {
+        var scope = s_current.Value;
+        if (scope is null) return;
+        s_current.Value = null;
+        var lines = new List<string>();
+        var test = scope;
+        lock (s_lock)
+        {
+            for (var s = scope; s is not null; s = s.Parent)
+            {
+                lines.InsertRange(0, s.Unexpected);
+                test = s;
+            }
+            s_tests.Remove(test);
+        }
+        if (lines.Count > 0) throw Failure(test.Name, lines);
+    }
+
+    private static UnexpectedLogException Failure(string name, List<string> lines) =>
+        new($"'{name}' logged {lines.Count} unexpected line(s):{Environment.NewLine}{string.Join(Environment.NewLine, lines)}");
+
     private static void OnLine(string condition, string stackTrace, LogType type)
     {
         if (type is LogType.Log or LogType.Warning) return;
         lock (s_lock)
         {
-            if (s_scopes.Count == 0) return;
-            var scope = s_scopes.Peek();
-            foreach (var rule in scope.Rules)
-                if ((type != LogType.Exception || rule.Exceptions) && condition.Contains(rule.Fragment, StringComparison.Ordinal)) return;
+            var scope = s_current.Value ?? (s_tests.Count == 1 ? s_tests[0] : null);
+            if (scope is null) return;
+            for (var s = scope; s is not null; s = s.Parent)
+            {
+                foreach (var rule in s.Rules)
+                    if ((type != LogType.Exception || rule.Exceptions) && condition.Contains(rule.Fragment, StringComparison.Ordinal)) return;
+            }
             scope.Unexpected.Add($"[{type}] {condition}" + (stackTrace.Length > 0 ? Environment.NewLine + stackTrace : ""));
         }
     }
@@ -113,9 +122,15 @@ public static class LogGuard
     /// <summary>A watched piece of work; disposing it ends the watch and throws on unexpected lines.</summary>
     public sealed class Scope : IDisposable
     {
-        internal Scope(string name) => Name = name;
+        internal Scope(string name, Scope? parent)
+        {
+            Name = name;
+            Parent = parent;
+        }
 
         public string Name { get; }
+
+        internal Scope? Parent { get; }
 
         internal List<Rule> Rules { get; } = [];
 
@@ -129,14 +144,11 @@ public static class LogGuard
 
         public void Dispose()
         {
+            if (!ReferenceEquals(s_current.Value, this)) return;
+            s_current.Value = Parent;
             string[] lines;
-            lock (s_lock)
-            {
-                if (s_scopes.Count == 0 || !ReferenceEquals(s_scopes.Peek(), this)) return;
-                s_scopes.Pop();
-                lines = [.. Unexpected];
-            }
-            if (lines.Length > 0) throw Failure(Name, lines);
+            lock (s_lock) lines = [.. Unexpected];
+            if (lines.Length > 0) throw Failure(Name, [.. lines]);
         }
     }
 }

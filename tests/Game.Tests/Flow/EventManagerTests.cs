@@ -24,6 +24,22 @@ public sealed class EventManagerTests : IDisposable
     public void Dispose() => EventManager.Clear();
 
     [Fact]
+    public void A_new_run_starts_without_the_last_runs_listeners_and_records()
+    {
+        var host = Engine.HeadlessHost.Create();
+        var old = new Listener(_journal, "old run");
+        EventManager.RegisterEvent(Key, old.On);
+        var record = UserData.Instance;
+        host.World.Shutdown();
+
+        Engine.HeadlessHost.Create();
+        EventManager.PostEvent(Key, new EventMessageArgs(), true);
+        Assert.Empty(_journal);
+        Assert.False(EventManager.HasListeners(Key));
+        Assert.NotSame(record, UserData.Instance);
+    }
+
+    [Fact]
     public void Listeners_run_once_each_in_registration_order_with_the_same_bag()
     {
         var a = new Listener(_journal, "a");

@@ -9,23 +9,28 @@ namespace ZQBasic.Tests.Net;
 public class CommonToolTests
 {
     [Fact]
-    public void The_machine_id_is_the_md5_text_of_the_device_id_and_stays_the_same()
+    public void The_machine_id_is_the_md5_text_of_the_data_folders_device_id_and_stays_the_same()
     {
         using var folder = new TempFolder();
+        using var other = new TempFolder();
         var old = DataFolder.Path;
-        DataFolder.Path = folder.Path;
-        CommonTool.ResetMachineIdForTests();
         try
         {
+            DataFolder.Path = folder.Path;
             var id = CommonTool.GetMachineID();
             Assert.Matches("^[0-9a-f]{32}$", id);
             Assert.Equal(CommonTool.GetMD5String(DeviceInfo.UniqueIdentifier), id);
             Assert.Same(id, CommonTool.GetMachineID());
+
+            // Another data folder is another installation, with an id of its own.
+            DataFolder.Path = other.Path;
+            Assert.NotEqual(id, CommonTool.GetMachineID());
+            DataFolder.Path = folder.Path;
+            Assert.Equal(id, CommonTool.GetMachineID());
         }
         finally
         {
             DataFolder.Path = old;
-            CommonTool.ResetMachineIdForTests();
         }
     }
 
