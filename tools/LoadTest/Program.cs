@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using LoadTest;
 using ZQGame.Base;
 
