@@ -3,10 +3,10 @@ using System.Threading.RateLimiting;
 using HushGo.Server;
 using HushGo.Server.Content;
 using HushGo.Server.Protocol;
+using HushGo.Server.Settings;
 using HushGo.Server.Storage;
 using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.FileProviders;
 using ZQGame.Base;
 
@@ -123,11 +123,4 @@ void ServeFolder(string folder, string requestPath)
 {
     if (!Directory.Exists(folder)) return;
     app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(folder), RequestPath = requestPath });
-}
-
-/// <summary>Healthy when the leaderboard database answers.</summary>
-internal sealed class StoreHealthCheck(ILeaderboardStore store) : IHealthCheck
-{
-    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default) =>
-        await store.PingAsync(cancellationToken) ? HealthCheckResult.Healthy() : HealthCheckResult.Unhealthy("the database does not answer");
 }

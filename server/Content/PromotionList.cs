@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HushGo.Server.Settings;
 
 namespace HushGo.Server.Content;
 

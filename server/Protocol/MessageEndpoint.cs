@@ -1,4 +1,6 @@
 using System.Globalization;
+using HushGo.Server.Protocol.Messages;
+using HushGo.Server.Settings;
 using HushGo.Server.Storage;
 
 namespace HushGo.Server.Protocol;

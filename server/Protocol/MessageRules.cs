@@ -1,3 +1,5 @@
+using HushGo.Server.Settings;
+
 namespace HushGo.Server.Protocol;
 
 /// <summary>

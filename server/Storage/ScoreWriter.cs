@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using System.Threading.Channels;
+using HushGo.Server.Settings;
 
 namespace HushGo.Server.Storage;
 

@@ -1,3 +1,5 @@
+using HushGo.Server.Settings;
+
 namespace HushGo.Server.Storage;
 
 /// <summary>Makes the store the settings name.</summary>
