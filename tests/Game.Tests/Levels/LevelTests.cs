@@ -126,7 +126,7 @@ public sealed class LevelTests
         var father = p.Enemy<Role_Father>(1);
         p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 0f, "the father walking towards the bedroom door");
         p.Via((-10.5f, -1f), (-2f, -1f));
-        AssertCaught(run, p, father, "The father saw you!", stored: 1);
+        AssertCaught(run, p, father, "The father saw you!", "You walked into the orange cone.", stored: 1);
     }
 
     // ----- Level 2: the television, the brother's gold, the automatic door -----
@@ -180,7 +180,7 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var brother = p.Enemy<Role_Bother>(2);
         p.Via((-9f, -6.5f), (-6f, -6.5f), (3f, -6.5f));
-        AssertCaught(run, p, brother, "The brother saw you!", stored: 2);
+        AssertCaught(run, p, brother, "The brother saw you!", "You walked into his cone with no gold for him.", stored: 2);
     }
 
     // ----- Level 3: the dogs and their treats, the cleaning robot -----
@@ -268,7 +268,7 @@ public sealed class LevelTests
         var dog = p.Enemy<Role_Dog>(2);
         // Past the sausage without taking it, into the kitchen dog's round.
         p.Via((-10.5f, -6.3f), (-1.5f, -6.3f), (3f, -6.5f), (3f, -8f));
-        AssertCaught(run, p, dog, "The dog saw you!", stored: 3);
+        AssertCaught(run, p, dog, "The dog saw you!", "You walked into its cone with no sausage for it.", stored: 3);
     }
 
     /// <summary>Level 3: from the kitchen (or the hall) to the key in the library.</summary>
@@ -305,9 +305,10 @@ public sealed class LevelTests
 
     /// <summary>
     /// The catch: play stops at once, the catcher's "!" is up, its cone flashes, the camera holds on the
-    /// two of them, and the loss window, open but see-through, shows itself after the pause naming the catcher.
+    /// two of them, and the loss window, open but see-through, shows itself after the pause naming the catcher
+    /// and why its cone counted.
     /// </summary>
-    private static void AssertCaught(GameRun run, Pilot p, EnemyBase catcher, string line, int stored)
+    private static void AssertCaught(GameRun run, Pilot p, EnemyBase catcher, string line, string why, int stored)
     {
         Assert.Equal(GameState.Defeate, p.Level.curGameState);
         Assert.Equal(PlayerState.Defeate, p.Child.curState);
@@ -321,6 +322,7 @@ public sealed class LevelTests
         var window = run.Window<UISettlement>()!;
         Assert.True(window.isfailImg!.ActiveSelf);
         Assert.Equal(line, window.catcherTxt!.Text);
+        Assert.Equal(why, window.failCaption!.Text);
         Assert.Equal(0f, window.reveal!.Alpha);
         Assert.False(window.reveal.Interactable);
         run.Host.Advance(0.5f);
