@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test project and ends with one line "N passed, N failed[, N skipped]".
+# Runs every test project, then checks the formatting, and ends with one line
+# "N passed, N failed, N skipped" (a formatting difference counts as one failure).
 # Window tests need a display: without one, the run is wrapped in xvfb-run when it exists.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -18,5 +19,14 @@ failed=$(num failed)
 skipped=$(num skipped)
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+# Formatting and code style count as one more check: the tree must be as dotnet format leaves it.
+fmt=$(mktemp)
+if ! dotnet format Game.slnx --verify-no-changes >"$fmt" 2>&1; then
+  echo "dotnet format Game.slnx would change these (run it to fix them):"
+  grep -E "error|warning" "$fmt" | head -n 20
+  status=1
+  failed=$((failed + 1))
+fi
+rm -f "$fmt"
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$status"

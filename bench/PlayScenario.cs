@@ -12,6 +12,7 @@ namespace Bench;
 /// test, and in a window by the frame-rate benchmark (create the window on <see cref="World"/>
 /// before calling <see cref="Enter"/>).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A scenario's view of the game is read through the scenario.")]
 public sealed class PlayScenario : IDisposable
 {
     /// <summary>The scene the program opens (its GameIdentity.MainScene; the tests that link this file do not know the program).</summary>
@@ -39,7 +40,7 @@ public sealed class PlayScenario : IDisposable
         get
         {
             var list = new List<int>();
-            for (var n = 1; Resources.Exists(string.Format(System.Globalization.CultureInfo.InvariantCulture, DefineVales.LevelPath, n), typeof(GameObject)); n++) list.Add(n);
+            for (var n = 1; Resources.Exists(DefineVales.LevelPathOf(n), typeof(GameObject)); n++) list.Add(n);
             return list;
         }
     }

@@ -2,8 +2,6 @@ using Engine;
 using InformationCollection;
 using InformationCollection.Clients;
 using ZQBasic.Common;
-using ZQBasic.FSM;
-using CountdownTimer = ZQBasic.Common.Timer;
 
 namespace Bench;
 

@@ -91,7 +91,7 @@ public static class WindowBenchmarks
             var parts = line.Trim().Split(' ');
             if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[parts[0]] = v;
         }
-        if (p.ExitCode != 0 || !values.ContainsKey("fps"))
+        if (p.ExitCode != 0 || !values.TryGetValue("fps", out _))
         {
             Console.Error.WriteLine($"window: the {c.Name} run failed (exit {p.ExitCode}): {output}{error.Result}");
             return null;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop;

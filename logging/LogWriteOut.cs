@@ -10,7 +10,7 @@ namespace ZQBasic.Common;
 /// copies (path.1 is the newest). <see cref="Release"/> stops collecting, writes what is left
 /// and closes the file.
 /// </summary>
-public sealed class LogWriteOut
+public sealed class LogWriteOut : IDisposable
 {
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
     public const int DefaultKeptFiles = 2;
@@ -82,6 +82,13 @@ public sealed class LogWriteOut
             _file?.Dispose();
             _file = null;
         }
+    }
+
+    /// <summary>Releases the collector, then its wake-up event once the writer has ended.</summary>
+    public void Dispose()
+    {
+        Release();
+        if (!_writer.IsAlive) m_writeEvent.Dispose();
     }
 
     private void WriterLoop()

@@ -96,7 +96,7 @@ catch (Exception e) when (e is InvalidOperationException or System.Data.Common.D
     Console.Error.WriteLine("error: the leaderboard database cannot be used: " + e.Message);
     return 3;
 }
-app.Logger.LogInformation("Leaderboard in {Store}, schema version {Version}", (store as SqlLeaderboardStore)?.Description, Schema.Latest);
+ServerLog.StoreOpened(app.Logger, (store as SqlLeaderboardStore)?.Description, Schema.Latest);
 
 if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
 if (settings.Limits.RequestsPerSecondPerClient > 0) app.UseRateLimiter();

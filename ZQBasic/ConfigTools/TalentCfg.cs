@@ -26,6 +26,7 @@ public class TalentCfg
         randomSkills = [];
     }
 
-    // The loader's after-load hook; the example has no index to build.
+    // The loader's after-load hook (found on the instance by name); the example has no index to build.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The configuration loader calls Init on the loaded instance.")]
     private void Init() { }
 }

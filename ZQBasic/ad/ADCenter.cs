@@ -16,6 +16,7 @@ public sealed class ADCenter
     public const string LocalCfg = "ADRuleCfg_Android";
 
     public const string OnADStatisticFormat = "A--D--S+{0}+{1}+{2}+{3}";
+    private static readonly System.Text.CompositeFormat s_statisticFormat = System.Text.CompositeFormat.Parse(OnADStatisticFormat);
 
     /// <summary>The analytics dispatcher's flag of the NLT back end, the only one the statistics go to.</summary>
     public const int NLT = 1;
@@ -293,7 +294,7 @@ public sealed class ADCenter
     private void OnStatisticData(ADMgrType network, ADType kind, string id, int state)
     {
         if (__icmgr is null) return;
-        var text = string.Format(CultureInfo.InvariantCulture, OnADStatisticFormat, (int)network, (int)kind, id, state);
+        var text = string.Format(CultureInfo.InvariantCulture, s_statisticFormat, (int)network, (int)kind, id, state);
         __icmgr(text, NLT);
     }
 

@@ -10,6 +10,7 @@ namespace ZQBasic.AD;
 public abstract class ADMgr
 {
     public const string ADCLASSNAMEFORMAT = "ZQBasic.AD.{0}_{1}";
+    private static readonly System.Text.CompositeFormat s_classNameFormat = System.Text.CompositeFormat.Parse(ADCLASSNAMEFORMAT);
 
     private const string ManagerPrefix = "ZQBasic.AD.ADMgr_";
     private const string ConfigSuffix = "Config_Android";
@@ -38,7 +39,7 @@ public abstract class ADMgr
     {
         var k = (int)kind;
         var cls = k > 0 && k < s_unitClassNames.Length ? s_unitClassNames[k] : kind.ToString();
-        return string.Format(CultureInfo.InvariantCulture, ADCLASSNAMEFORMAT, cls, network);
+        return string.Format(CultureInfo.InvariantCulture, s_classNameFormat, cls, network);
     }
 
     /// <summary>The manager of a network, or null when no manager class ships for it.</summary>
@@ -60,7 +61,7 @@ public abstract class ADMgr
         adItems = [];
         var name = m_type + ConfigSuffix;
         // The entries' "used" marks belong to this manager, not to the cached shared asset.
-        adconfig = Resources.Exists(name, typeof(DataAsset)) && Resources.Load(name, typeof(DataAsset)) is ADConfig cfg
+        adconfig = Resources.Exists(name, typeof(DataAsset)) && Resources.Load<DataAsset>(name) is ADConfig cfg
             ? (ADConfig)cfg.CloneAsset()
             : null;
     }

@@ -1,6 +1,7 @@
 namespace ZQBasic.Common;
 
 /// <summary>One <see cref="ObjectPool{T}"/> per key; the key is passed to the owner's create and destroy functions.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1715", Justification = "The framework's design names the key and value parameters K and V.")]
 public class PoolManager<K, V> where K : notnull
 {
     public delegate void CreatObjectFun(K key, Action<V?> callback);

@@ -114,7 +114,7 @@ public class ConfigMgr
 
     private string LoadText(string path)
     {
-        var handle = m_assets.Load(path, typeof(TextAsset));
+        var handle = m_assets.Load<TextAsset>(path);
         resQeuue.Enqueue(handle);
         if (handle.Asset is not TextAsset text) throw new FileNotFoundException($"Configuration file not found: {path}", path);
         if (text.Bytes.Length > MaxTextCharacters * 4L) throw new InvalidDataException($"{path} is larger than a configuration file may be.");

@@ -29,8 +29,10 @@ public class ZQSDK : Component
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Answered by the platform's SDK instance where there is one.")]
     public string GetOperators() => Unknown;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Answered by the platform's SDK instance where there is one.")]
     public string GetPhoneBrand() => Unknown;
 
     // Where native operator and brand queries would go; nothing calls them on this platform.

@@ -10,7 +10,7 @@ namespace ZQBasic.Common;
 /// </summary>
 public abstract class SStruct : SBase
 {
-    private const string ConnctFormat = "{0}_{1}";
+    private static readonly System.Text.CompositeFormat ConnctFormat = System.Text.CompositeFormat.Parse("{0}_{1}");
 
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = [];
 

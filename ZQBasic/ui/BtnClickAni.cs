@@ -74,7 +74,7 @@ public class BtnClickAni : Component
         return scaleBtn;
     }
 
-    protected override void OnApplicationFocus(bool focus)
+    protected override void OnApplicationFocus(bool focused)
     {
         a.Kill();
         if (state == 2) ScaleNode().LocalScale = Vector3.One;

@@ -203,6 +203,7 @@ public class UIMgr
         return window;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the window manager's surface, called on the manager.")]
     public void SetUIParent(RectTransform uiRect, Transform parent, bool matchParent)
     {
         uiRect.SetParent(parent, false);

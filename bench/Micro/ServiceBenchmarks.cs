@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using ZQBasic.Common;
 using ZQBasic.FSM;
 using CountdownTimer = ZQBasic.Common.Timer;
 
 namespace Bench;
 
 /// <summary>The framework's small per-call costs: an event post, 50 timers' update, the transition machine's tick.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The bag is disposed in the benchmark's cleanup, which BenchmarkDotNet runs.")]
 public class ServiceBenchmarks
 {
     private const string Key = "Bench_Event_Key";
@@ -63,6 +63,7 @@ public class ServiceBenchmarks
     {
         EventManager.Clear();
         CountdownTimer.ClearAll();
+        _args.Dispose();
         _host.World.Shutdown();
     }
 

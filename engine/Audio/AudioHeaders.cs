@@ -81,8 +81,8 @@ public static class AudioHeaders
     /// <summary>Encodes samples in −1..1 as a 16-bit PCM WAV file.</summary>
     public static byte[] WriteWav(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         var dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var s = bytes.AsSpan();

@@ -149,9 +149,10 @@ public abstract class Component : EngineObject
         return world.Routines.Start(this, routine);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Components call it as their own step, beside StartCoroutine.")]
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) GameObject.World?.Routines.Stop(routine);
+        routine?.Stop();
     }
 
     public void StopAllCoroutines() => GameObject.World?.Routines.StopAll(this);

@@ -14,6 +14,9 @@ public sealed class Coroutine
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
 
+    /// <summary>Ends the routine; its scheduler drops it at its next pass.</summary>
+    internal void Stop() => IsDone = true;
+
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitKind Kind;
     internal float WakeAt;

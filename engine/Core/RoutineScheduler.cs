@@ -33,8 +33,6 @@ public sealed class RoutineScheduler
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsDone = true;
-
     // A stop can come while a resumption pass walks its list (a routine that destroys a level
     // stops the level's routines): the lists being walked are marked too, or a routine later in
     // the pass would be put back to wait, with its destroyed owner, for ever.
@@ -79,7 +77,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _world.ReportStepException(co.Owner, e);
+                World.ReportStepException(co.Owner, e);
                 co.IsDone = true;
                 return;
             }
@@ -142,12 +140,12 @@ public sealed class RoutineScheduler
         };
     }
 
-    private bool SafePredicate(Coroutine co)
+    private static bool SafePredicate(Coroutine co)
     {
         try { return co.Predicate!(); }
         catch (Exception e)
         {
-            _world.ReportStepException(co.Owner, e);
+            World.ReportStepException(co.Owner, e);
             co.IsDone = true;
             return false;
         }

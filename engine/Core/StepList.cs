@@ -45,7 +45,7 @@ internal sealed class StepList
                 var c = _items[i];
                 if (c is null) continue;
                 try { step(c); }
-                catch (Exception e) { world.ReportStepException(c, e); }
+                catch (Exception e) { World.ReportStepException(c, e); }
             }
         }
         finally

@@ -84,13 +84,13 @@ public sealed partial class World
     /// <summary>Immediate-mode GUI state for this world's OnGUI pass.</summary>
     public ImmediateGui Gui { get; } = new();
 
-    private void Guard(WorldSystem s, Action<WorldSystem> phase)
+    private static void Guard(WorldSystem s, Action<WorldSystem> phase)
     {
         try { phase(s); }
         catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
     }
 
-    internal void ReportStepException(Component c, Exception e) =>
+    internal static void ReportStepException(Component c, Exception e) =>
         Log.Exception(e, $"{c.GetType().Name} on '{ObjectPath(c.GameObject)}'");
 
     internal static string ObjectPath(GameObject go)

@@ -103,12 +103,12 @@ public sealed class NavigationGrid
         Fill(physics, x0, z0, x1, z1);
         var changed = false;
         for (var z = z0; z <= z1 && !changed; z++)
-        for (var x = x0; x <= x1; x++)
-        {
-            if (before[(z - z0) * w + x - x0] == _walkable[Index(x, z)]) continue;
-            changed = true;
-            break;
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                if (before[(z - z0) * w + x - x0] == _walkable[Index(x, z)]) continue;
+                changed = true;
+                break;
+            }
         if (!changed) return false;
         LabelRegions();
         Version++;
@@ -134,12 +134,12 @@ public sealed class NavigationGrid
             cx1 = Math.Min(cx1, x1);
             cz1 = Math.Min(cz1, z1);
             for (var z = cz0; z <= cz1; z++)
-            for (var x = cx0; x <= cx1; x++)
-            {
-                var i = Index(x, z);
-                if (!_walkable[i]) continue;
-                if (FootprintDistanceSq(s, CellCenter(x, z)) <= r * r) _walkable[i] = false;
-            }
+                for (var x = cx0; x <= cx1; x++)
+                {
+                    var i = Index(x, z);
+                    if (!_walkable[i]) continue;
+                    if (FootprintDistanceSq(s, CellCenter(x, z)) <= r * r) _walkable[i] = false;
+                }
         }
     }
 
@@ -379,12 +379,12 @@ public sealed class NavigationGrid
             if (p < 0)
             {
                 for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) continue;
-                    Successor(ref count, c, x, z, dx, dz, gx, gz);
-                }
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dz == 0) continue;
+                        if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) continue;
+                        Successor(ref count, c, x, z, dx, dz, gx, gz);
+                    }
                 continue;
             }
             int ddx = Math.Sign(x - (p % stride - 1)), ddz = Math.Sign(z - (p / stride - 1));

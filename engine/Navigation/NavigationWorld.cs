@@ -74,7 +74,7 @@ public sealed class NavigationWorld : WorldSystem
                 if (replan) a.GridChanged();
                 a.Step(dt);
             }
-            catch (Exception e) { World.ReportStepException(a, e); }
+            catch (Exception e) { Engine.World.ReportStepException(a, e); }
         }
     }
 

@@ -204,11 +204,11 @@ internal static class Geometry
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-        {
-            r[i * 3 + j] = Vector3.Dot(au[i], bu[j]);
-            ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + 1e-6f;
-        }
+            for (var j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(au[i], bu[j]);
+                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + 1e-6f;
+            }
         var tw = b.Center - a.Center;
         var t = new Vector3(Vector3.Dot(tw, au[0]), Vector3.Dot(tw, au[1]), Vector3.Dot(tw, au[2]));
         var ea = a.HalfExtents;

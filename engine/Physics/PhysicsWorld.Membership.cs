@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Membership: colliders and bodies join and leave as they are enabled and disabled, and say when they change.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Trigger pairs: compared with the last step's, then enter, stay and exit delivered to both objects.</summary>
@@ -110,7 +108,7 @@ public sealed partial class PhysicsWorld
                 else if (step == Steps.OnTriggerStay) c.OnTriggerStay(other);
                 else c.OnTriggerExit(other);
             }
-            catch (Exception e) { World.ReportStepException(c, e); }
+            catch (Exception e) { Engine.World.ReportStepException(c, e); }
         }
         _receivers.RemoveRange(start, _receivers.Count - start);
     }

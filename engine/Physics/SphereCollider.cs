@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A sphere; its radius grows with the largest scale axis of its object.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Quad }

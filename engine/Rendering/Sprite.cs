@@ -1,5 +1,4 @@
 using System.Numerics;
-using StbImageSharp;
 
 namespace Engine;
 
@@ -8,6 +7,7 @@ public sealed class Sprite : EngineObject
 {
     public Sprite(Texture2D texture) : this(texture, new Vector4(0, 0, texture.Width, texture.Height)) { }
 
+    /// <param name="texture">The picture the sprite is cut from.</param>
     /// <param name="rect">x, y (from the top left), width and height in texture pixels.</param>
     public Sprite(Texture2D texture, Vector4 rect)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Batches the marked geometry below its object once, when the object starts (a level root carries it).</summary>

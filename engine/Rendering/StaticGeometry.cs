@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Marks an object (and everything below it) as level geometry that never moves, for <see cref="StaticBatcher"/>.</summary>

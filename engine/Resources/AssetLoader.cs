@@ -56,6 +56,7 @@ public sealed class AssetLoader
         return handle;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The loader's callers release through the loader that gave them the handle.")]
     public void Unload(AssetHandle? handle) => handle?.Release();
 
     /// <summary>Releases <paramref name="handle"/> when <paramref name="owner"/> is destroyed.</summary>

@@ -84,11 +84,21 @@ public static class Resources
         return loaded;
     }
 
-    /// <summary>Whether a resource of that kind exists at the path (nothing is loaded).</summary>
+    /// <summary>
+    /// Whether a resource of that kind exists at the path: one already loaded, or a file for it
+    /// (nothing is loaded). A loaded resource counts whatever its file does meanwhile, as
+    /// <see cref="Load"/> serves it from memory: a build that rewrites the file next to a running
+    /// game deletes it for a moment, and a caller that asks first must not find it gone.
+    /// </summary>
     public static bool Exists(string path, Type type)
     {
         var normal = Normalize(path);
-        return normal is not null && FindFile(normal, type, out _) is not null;
+        if (normal is null) return false;
+        lock (s_lock)
+        {
+            if (s_cache.TryGetValue((normal, type), out var cached) && !cached.IsDestroyed) return true;
+        }
+        return FindFile(normal, type, out _) is not null;
     }
 
     private static EngineObject? LoadUncached(string path, Type type, out bool found)
@@ -151,7 +161,7 @@ public static class Resources
         foreach (var path in List(folder))
         {
             if (!Exists(path, typeof(T)) && !CouldBe(path, typeof(T))) continue;
-            if (Load(path, typeof(T)) is T t) result.Add(t);
+            if (Load<T>(path) is { } t) result.Add(t);
         }
         return [.. result];
     }

@@ -55,7 +55,7 @@ public sealed class TweenSystem : WorldSystem
         Compact();
     }
 
-    internal void Kill(TweenState s, bool complete)
+    internal static void Kill(TweenState s, bool complete)
     {
         if (s.Dead) return;
         s.Dead = true;

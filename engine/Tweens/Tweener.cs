@@ -83,7 +83,7 @@ public readonly struct Tweener : IEquatable<Tweener>
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs its completion callback.</summary>
     public void Kill(bool complete = false)
     {
-        if (Live is { } s) _system!.Kill(s, complete);
+        if (Live is { } s) TweenSystem.Kill(s, complete);
     }
 
     /// <summary>Jumps to the end and completes.</summary>

@@ -35,7 +35,7 @@ public static class GameConfigCheck
         }
         for (var level = 1; level <= levels.curMaxLevel; level++)
         {
-            var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, DefineVales.LevelPath, level);
+            var path = DefineVales.LevelPathOf(level);
             if (!Resources.Exists(path, typeof(GameObject))) yield return $"{FileOf(path, ".prefab.json")}: is missing (the main scene's level manager plays {levels.curMaxLevel} levels)";
         }
     }

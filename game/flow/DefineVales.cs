@@ -10,5 +10,9 @@ public static class DefineVales
     public const string Event_OnUseProp_Key = "Event_OnUseProp_Key";
     public const string CopyItem = "CopyItem/PointPath";
     public const string LevelPath = "Level/Level_{0}";
+    private static readonly System.Text.CompositeFormat s_levelPath = System.Text.CompositeFormat.Parse(LevelPath);
+
+    /// <summary>The resource path of level <paramref name="level"/>.</summary>
+    public static string LevelPathOf(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, s_levelPath, level);
     public const string EffecrPath = "Effect/GameEffect/{0}";
 }

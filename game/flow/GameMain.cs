@@ -12,6 +12,7 @@ using ZQGame.Base;
 /// each one's dependencies need, loads the stored level behind the lobby, and pumps the services
 /// that need a frame step.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The services it owns are released in OnDestroy, which the engine runs when the main object goes.")]
 public class GameMain : Component
 {
     public static GameMain? Ins;
@@ -82,7 +83,7 @@ public class GameMain : Component
     /// The stored level goes behind the lobby once the first frame is on screen: the start screen
     /// covers it anyway, and players see the game that much sooner.
     /// </summary>
-    private IEnumerator BuildStoredLevel()
+    private static IEnumerator BuildStoredLevel()
     {
         yield return s_endOfFrame;
         HushgoGameMgr.Instance.GoGameByLevel(StoredLevel(), GameState.Hall, false);

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using InformationCollection;
 using ZQBasic.Common;
-using ZQBasic.UI;
 
 /// <summary>
 /// The level manager: loads a level behind the transition window, puts it into the lobby or the
@@ -100,22 +99,34 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         if (CurGame is null)
         {
             Log.Error($"No level could be built for level {level}.");
+            ShowLobbyWithoutLevel();
             return;
         }
         CurGame.ChangeGameState(gameState);
         GameMain.Ins?.UIMgr?.CreateUIByPath(gameState == GameState.Hall ? UIResourcePath.UIHall : UIResourcePath.UIGameing, true);
     }
 
+    /// <summary>
+    /// After a level change that built nothing: the HUD would have no level to play and its restart
+    /// none to restart, so the lobby takes its place; the lobby's start builds the level again.
+    /// </summary>
+    private static void ShowLobbyWithoutLevel()
+    {
+        var ui = GameMain.Ins?.UIMgr;
+        if (ui?.GetUIByPath(UIResourcePath.UIGameing) is { } hud) hud.Close();
+        ui?.CreateUIByPath(UIResourcePath.UIHall, true);
+    }
+
     /// <summary>Creates the level resource; a level that does not exist falls back to level 1, which is then stored.</summary>
     private void BuildLevel(int level)
     {
-        var path = string.Format(CultureInfo.InvariantCulture, DefineVales.LevelPath, level);
+        var path = DefineVales.LevelPathOf(level);
         var go = Resources.Exists(path, typeof(GameObject)) ? CreateGoByPath(path, evnironment) : null;
         if (go is null && level != 1)
         {
             Log.Error($"Level {level} has no level resource ({path}); level 1 is loaded instead.");
             StoreLevel(1);
-            go = CreateGoByPath(string.Format(CultureInfo.InvariantCulture, DefineVales.LevelPath, 1), evnironment);
+            go = CreateGoByPath(DefineVales.LevelPathOf(1), evnironment);
         }
         curGameInfo = go?.GetComponent<GameScene>();
     }
@@ -170,10 +181,12 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
         UserData.Instance.playerLocalData.CurLevel = level;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the level manager's surface, called on HushgoGameMgr.Instance.")]
     public void RecourLevelData(string name, string level, string time) =>
         GameMain.Ins?.ICMgr?.SendEvent(name, new Dictionary<string, string> { ["level"] = level, ["time"] = time }, IcSdkEnum.All);
 
     /// <summary>Instantiates the resource at <paramref name="path"/> under <paramref name="parent"/>, at its origin and unit scale.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the level manager's surface, called on HushgoGameMgr.Instance.")]
     public GameObject? CreateGoByPath(string path, Transform? parent)
     {
         var template = Resources.Load<GameObject>(path);

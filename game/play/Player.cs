@@ -48,6 +48,7 @@ public class Player : Component
     }
 
     /// <summary>An enemy took an item: tells the HUD (the count is not lowered).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Enemies call it on the child they took the item from.")]
     public void UseProp(UnitType unitType)
     {
         var args = new EventMessageArgs();

@@ -9,6 +9,7 @@ using ZQBasic.Common;
 public class EffectPool : MonoSingletion<EffectPool>
 {
     public const string EffectPath = "Effect/GameEffect/{0}";
+    private static readonly System.Text.CompositeFormat s_effectPath = System.Text.CompositeFormat.Parse(EffectPath);
 
     [NonSerialized] public PoolManager<string, EffectItem> GiftsPool;
     [NonSerialized] public List<EffectItem> curGiftList = [];
@@ -46,9 +47,10 @@ public class EffectPool : MonoSingletion<EffectPool>
         GiftsPool.Add(giftItem.name, giftItem);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The pool's create function, handed to it as an instance method of the pool's owner.")]
     public void CreateFun_Gift(string key, Action<EffectItem?> callback)
     {
-        var template = Resources.Load<GameObject>(string.Format(CultureInfo.InvariantCulture, EffectPath, key));
+        var template = Resources.Load<GameObject>(string.Format(CultureInfo.InvariantCulture, s_effectPath, key));
         if (template is null)
         {
             callback(null);
@@ -61,6 +63,7 @@ public class EffectPool : MonoSingletion<EffectPool>
         callback(item);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The pool's destroy function, handed to it as an instance method of the pool's owner.")]
     public void DestoryFun_Gift(string key, EffectItem value)
     {
         if (Alive(value.model)) DestroyImmediate(value.model);

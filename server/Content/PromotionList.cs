@@ -55,7 +55,7 @@ public sealed class PromotionList
     {
         if (!File.Exists(file))
         {
-            _log.LogInformation("No promotion list at {File}: the list is empty", file);
+            ServerLog.NoPromotionList(_log, file);
             return;
         }
         FileShape? shape;
@@ -65,7 +65,7 @@ public sealed class PromotionList
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            _log.LogError("The promotion list {File} cannot be read, so it is empty: {Reason}", file, e.Message);
+            ServerLog.PromotionListUnreadable(_log, file, e.Message);
             return;
         }
         foreach (var e in shape?.promotions ?? [])
@@ -73,17 +73,17 @@ public sealed class PromotionList
             if (e is null) continue;
             if (e.Image is null || e.Image != Path.GetFileName(e.Image) || !File.Exists(Path.Combine(PictureFolder, e.Image)))
             {
-                _log.LogWarning("Promotion left out: its picture '{Image}' is not a file in promo/", e.Image);
+                ServerLog.PromotionWithoutPicture(_log, e.Image);
                 continue;
             }
             if (!Uri.TryCreate(e.LinkUrl, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttps && link.Scheme != Uri.UriSchemeHttp))
             {
-                _log.LogWarning("Promotion left out: its link '{Link}' is not an http(s) address", e.LinkUrl);
+                ServerLog.PromotionWithBadLink(_log, e.LinkUrl);
                 continue;
             }
             _entries.Add(e);
         }
-        _log.LogInformation("{Count} promotion(s) from {File}", _entries.Count, file);
+        ServerLog.PromotionsRead(_log, _entries.Count, file);
     }
 
     public async Task Handle(HttpContext context)
@@ -112,7 +112,7 @@ public sealed class PromotionList
         if (reason.Length == 0 && string.IsNullOrEmpty(request?.PackageName)) reason = "no PackageName";
         if (reason.Length != 0)
         {
-            _log.LogWarning("Refused promotion request from {Client}: {Reason}", context.Connection.RemoteIpAddress, reason);
+            ServerLog.PromotionRequestRefused(_log, context.Connection.RemoteIpAddress, reason);
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }

@@ -25,7 +25,7 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
         var body = await ReadBody(context, token);
         if (body is null)
         {
-            log.LogWarning("Refused message {Id} from {Client}: the body is larger than {Max} bytes", id, context.Connection.RemoteIpAddress, _maxBody);
+            ServerLog.BodyTooLarge(log, id, context.Connection.RemoteIpAddress, _maxBody);
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             // The rest of the body is not read, so the connection cannot carry another request.
             context.Response.Headers.Connection = "close";
@@ -123,7 +123,7 @@ public sealed class MessageEndpoint(MessageCodec codec, MessageRules rules, ILea
 
     private void Refuse(HttpContext context, object id, string reason)
     {
-        log.LogWarning("Refused message {Id} from {Client}: {Reason}", id, context.Connection.RemoteIpAddress, reason);
+        ServerLog.MessageRefused(log, id, context.Connection.RemoteIpAddress, reason);
         context.Response.StatusCode = StatusCodes.Status400BadRequest;
     }
 

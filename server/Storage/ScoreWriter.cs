@@ -67,7 +67,7 @@ public sealed class ScoreWriter : BackgroundService
                 }
                 catch (Exception e)
                 {
-                    _log.LogError(e, "Writing {Count} score submits failed", pending.Count);
+                    ServerLog.SubmitsFailed(_log, e, pending.Count);
                     foreach (var p in pending) p.Done.TrySetException(e);
                 }
             }

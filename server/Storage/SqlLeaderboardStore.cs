@@ -1,4 +1,3 @@
-using System.Data;
 using System.Data.Common;
 
 namespace HushGo.Server.Storage;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using InformationCollection;
 using InformationCollection.Clients;
 
 namespace Analytics.Tests;

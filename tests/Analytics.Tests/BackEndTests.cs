@@ -1,4 +1,3 @@
-using TestSupport;
 using System.Text.Json;
 using Engine;
 using IC.Adjust;
@@ -6,6 +5,7 @@ using IC.Analytics;
 using IC.FireBase;
 using InformationCollection;
 using InformationCollection.Clients;
+using TestSupport;
 using Xunit;
 
 namespace Analytics.Tests;

@@ -7,6 +7,11 @@ namespace App.Tests;
 /// <summary>Runs the built program (App.dll next to the tests) and captures what it prints.</summary>
 public static class AppProcess
 {
+    /// <summary>What a run of the program left: its exit code, its output and error text, how long it took.</summary>
+    /// <param name="ExitCode">The program's exit status.</param>
+    /// <param name="Output">Everything it wrote to standard output.</param>
+    /// <param name="Error">Everything it wrote to standard error.</param>
+    /// <param name="Elapsed">Wall time from start to exit.</param>
     /// <param name="PeakMemoryBytes">The most resident memory the process had (Linux; 0 where it cannot be read).</param>
     public sealed record Result(int ExitCode, string Output, string Error, TimeSpan Elapsed, long PeakMemoryBytes = 0);
 

@@ -1,4 +1,3 @@
-using App;
 using Engine;
 using Engine.Desktop;
 using Xunit;

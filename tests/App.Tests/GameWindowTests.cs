@@ -1,7 +1,4 @@
-using System.Numerics;
-using App;
 using Engine;
-using Engine.Desktop;
 using Xunit;
 using static App.Tests.WindowShot;
 

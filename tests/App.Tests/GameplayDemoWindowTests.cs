@@ -18,11 +18,11 @@ public sealed class GameplayDemoWindowTests
         // The help panel: dark box near the bottom centre with light text on it.
         var light = 0;
         for (var y = h - 56; y < h - 20; y++)
-        for (var x = w / 2 - 300; x < w / 2 + 300; x++)
-        {
-            var i = (y * w + x) * 4;
-            if (rgba[i] > 200 && rgba[i + 1] > 190 && rgba[i + 2] > 120) light++;
-        }
+            for (var x = w / 2 - 300; x < w / 2 + 300; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (rgba[i] > 200 && rgba[i + 1] > 190 && rgba[i + 2] > 120) light++;
+            }
         Assert.True(light > 300, $"help line: {light} light pixels");
     }
 }

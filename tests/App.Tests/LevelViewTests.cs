@@ -12,6 +12,10 @@ namespace App.Tests;
 [Collection(InProcessCollection.Name)]
 public sealed class LevelViewTests
 {
+    // Which of a cone's fan points to test, and how far along them.
+    private static readonly int[] s_conePoints = [2, 4, 1, 3];
+    private static readonly float[] s_coneDepths = [0.5f, 0.3f];
+
     private static Engine.Color At(Shot shot, Vector3 screen) =>
         shot.At(Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp((int)screen.Y, 0, shot.Height - 1));
 
@@ -71,8 +75,8 @@ public sealed class LevelViewTests
                 // A point of the fan as it was built for the frame just drawn, half way out along one of its
                 // rays, that no wall or furniture hides from the camera.
                 var fan = fov.MeshVertices.ToArray();
-                var point = new[] { 2, 4, 1, 3 }
-                    .SelectMany(k => new[] { 0.5f, 0.3f }.Select(d => cone.Transform.TransformPoint(fan[k * fan.Length / 5] * d)))
+                var point = s_conePoints
+                    .SelectMany(k => s_coneDepths.Select(d => cone.Transform.TransformPoint(fan[k * fan.Length / 5] * d)))
                     .FirstOrDefault(w => !Engine.Physics.Linecast(cam.Transform.Position, w, out _, 1));
                 Assert.NotEqual(default, point);
                 var inside = cam.WorldToScreenPoint(point);

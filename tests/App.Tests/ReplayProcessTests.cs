@@ -1,6 +1,4 @@
-using App;
 using Engine;
-using InformationCollection.Clients;
 using TestSupport;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using App;
 using Engine;
 using InformationCollection.Clients;
 using TestSupport;

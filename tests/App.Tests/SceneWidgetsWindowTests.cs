@@ -56,11 +56,11 @@ public sealed class SceneWidgetsWindowTests
         // The robot walks; wherever it is, its tag is above it.
         long sx = 0, sy = 0, n = 0;
         for (var y = 100; y < 650; y++)
-        for (var x = 0; x < 850; x++)
-        {
-            var c = shot.At(x, y);
-            if (c.b > 180 && c.r < 110 && c.g is > 90 and < 170) { sx += x; sy += y; n++; }
-        }
+            for (var x = 0; x < 850; x++)
+            {
+                var c = shot.At(x, y);
+                if (c.b > 180 && c.r < 110 && c.g is > 90 and < 170) { sx += x; sy += y; n++; }
+            }
         Assert.True(n > 300, $"the robot's blue body: {n} pixels");
         var (rx, ry) = ((int)(sx / n), (int)(sy / n));
         var robotInk = shot.Count(Math.Max(0, rx - 50), Math.Max(0, ry - 100), rx + 50, ry - 40, Ink);

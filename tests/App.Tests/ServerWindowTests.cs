@@ -1,5 +1,3 @@
-using System.Numerics;
-using App;
 using Engine;
 using TestSupport;
 using Xunit;
@@ -16,6 +14,8 @@ namespace App.Tests;
 [Collection(InProcessCollection.Name)]
 public sealed class ServerWindowTests
 {
+    private static readonly int[] s_rules = [10, 12, 13, 14];
+
     private static Rect ScreenRect(Component c) => WindowShot.ScreenRect(c.Transform);
 
     /// <summary>The game in a window on <paramref name="scene"/>; skipped without a display.</summary>
@@ -101,7 +101,7 @@ public sealed class ServerWindowTests
                     FakeADNetwork.WaitIdle();
                 }
             }
-            foreach (var rule in new[] { 10, 12, 13, 14 }) hub.Load(rule);
+            foreach (var rule in s_rules) hub.Load(rule);
             Run(1.5f);
 
             hub.Play(12);

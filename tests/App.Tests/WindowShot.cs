@@ -45,11 +45,11 @@ internal static class WindowShot
             double red = 0, green = 0, blue = 0;
             var n = 0;
             for (var y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)(r.Y + r.Height)); y += 2)
-            for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x += 2)
-            {
-                var p = At(x, y);
-                red += p.R; green += p.G; blue += p.B; n++;
-            }
+                for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x += 2)
+                {
+                    var p = At(x, y);
+                    red += p.R; green += p.G; blue += p.B; n++;
+                }
             return n == 0 ? default : new Engine.Color((float)(red / n), (float)(green / n), (float)(blue / n));
         }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace TestSupport;
+
 /// <summary>
 /// Plays the real game through input only (keys and clicks, as a player would), so a recording
 /// of it holds everything a replay needs: nothing is teleported or called directly. The script

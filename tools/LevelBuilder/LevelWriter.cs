@@ -33,22 +33,22 @@ internal static class LevelWriter
         var map = new MapGrid(layout.Map);
         var groups = new Dictionary<char, List<Group>>();
         for (var r = 0; r < map.Height; r++)
-        for (var c = 0; c < map.Width; c++)
-        {
-            var ch = map[c, r];
-            if (ch is '#' or '.' or ' ' || groups.ContainsKey(ch)) continue;
-            if (!layout.Legend.ContainsKey(ch))
-                throw new LayoutException(layout.MapLine + r, $"'{ch}' at column {c + 1} is not in the legend");
-            groups[ch] = map.Groups(ch);
-        }
+            for (var c = 0; c < map.Width; c++)
+            {
+                var ch = map[c, r];
+                if (ch is '#' or '.' or ' ' || groups.ContainsKey(ch)) continue;
+                if (!layout.Legend.ContainsKey(ch))
+                    throw new LayoutException(layout.MapLine + r, $"'{ch}' at column {c + 1} is not in the legend");
+                groups[ch] = map.Groups(ch);
+            }
         foreach (var e in layout.Legend.Values)
             if (!groups.ContainsKey(e.Letter)) throw new LayoutException(e.Line, $"'{e.Letter}' does not appear in the map");
 
         var doorways = new List<Doorway>();
         var doorObjects = new List<JsonObject>();
         foreach (var e in layout.Legend.Values.Where(e => e.Kind is "keydoor" or "autodoor"))
-        foreach (var g in groups[e.Letter])
-            doorObjects.Add(Door(map, e, g, doorways));
+            foreach (var g in groups[e.Letter])
+                doorObjects.Add(Door(map, e, g, doorways));
         bool IsDoor(char ch) => layout.Legend.TryGetValue(ch, out var e) && e.Kind is "keydoor" or "autodoor";
         var walls = WallTracer.Trace(map, layout.MapLine, IsDoor, doorways);
 
@@ -94,12 +94,12 @@ internal static class LevelWriter
                         children.Add(Nested("Prefabs/Units/HideBox", x, z, Facing(o, "open", "south", e.Line)));
                         break;
                     case "tv":
-                    {
-                        var tv = Nested("Prefabs/Units/TV", x, z, Facing(o, "facing", "south", e.Line));
-                        if (o.Has("reach")) tv["overrides"] = new JsonArray(Override("", "Unit_TV", ("callRadus", Num(o.Number("reach", 30)))));
-                        children.Add(tv);
-                        break;
-                    }
+                        {
+                            var tv = Nested("Prefabs/Units/TV", x, z, Facing(o, "facing", "south", e.Line));
+                            if (o.Has("reach")) tv["overrides"] = new JsonArray(Override("", "Unit_TV", ("callRadus", Num(o.Number("reach", 30)))));
+                            children.Add(tv);
+                            break;
+                        }
                     case "car":
                         // The car's nose points along its local +Z: facing north is no turn at all.
                         children.Add(Nested("Prefabs/Units/Car", x, z, Heading(o, "facing", "north", e.Line)));
@@ -112,8 +112,8 @@ internal static class LevelWriter
                     case "rug":
                         // A rug covers its letters' bounding box: furniture standing on it may take some of its cells.
                         for (var r = g.MinRow; r <= g.MaxRow; r++)
-                        for (var c = g.MinCol; c <= g.MaxCol; c++)
-                            if (map[c, r] == '#') throw new LayoutException(e.Line, $"the rug '{e.Letter}' at column {g.MinCol + 1} runs under a wall");
+                            for (var c = g.MinCol; c <= g.MaxCol; c++)
+                                if (map[c, r] == '#') throw new LayoutException(e.Line, $"the rug '{e.Letter}' at column {g.MinCol + 1} runs under a wall");
                         geometry.Add(Cube(o.Text("name", "Rug"), (x, 0.005f, z), (g.Width - 0.1f, 0.01f, g.Depth - 0.1f), Material(o, e.Line)));
                         break;
                     case "block" or "table" or "bed" or "shelf" or "counter" or "sofa" or "plant":
@@ -126,11 +126,11 @@ internal static class LevelWriter
             }
         }
         foreach (var e in layout.Legend.Values.Where(e => e.Kind == "robot").OrderBy(e => e.Line))
-        foreach (var g in groups[e.Letter])
-        {
-            var (x, z) = map.Centre(g);
-            children.Add(Robot(e, x, z, enemyUnits));
-        }
+            foreach (var g in groups[e.Letter])
+            {
+                var (x, z) = map.Centre(g);
+                children.Add(Robot(e, x, z, enemyUnits));
+            }
         foreach (var e in layout.Legend.Values) e.Options.CheckAllUsed();
         if (players != 1) throw new LayoutException(0, players == 0 ? "the map has no child (kind 'player')" : "the map has more than one child");
         foreach (var d in doorObjects) children.Add(d);

@@ -29,8 +29,8 @@ internal sealed class MapGrid
         Width = rows.Max(r => r.Length);
         _cells = new char[Width, Height];
         for (var r = 0; r < Height; r++)
-        for (var c = 0; c < Width; c++)
-            _cells[c, r] = c < rows[r].Length ? rows[r][c] : ' ';
+            for (var c = 0; c < Width; c++)
+                _cells[c, r] = c < rows[r].Length ? rows[r][c] : ' ';
     }
 
     public int Width { get; }
@@ -50,27 +50,27 @@ internal sealed class MapGrid
         var seen = new bool[Width, Height];
         var groups = new List<Group>();
         for (var r = 0; r < Height; r++)
-        for (var c = 0; c < Width; c++)
-        {
-            if (seen[c, r] || _cells[c, r] != letter) continue;
-            var cells = new List<(int, int)>();
-            var stack = new Stack<(int c, int r)>();
-            stack.Push((c, r));
-            seen[c, r] = true;
-            while (stack.Count > 0)
+            for (var c = 0; c < Width; c++)
             {
-                var (x, y) = stack.Pop();
-                cells.Add((x, y));
-                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                if (seen[c, r] || _cells[c, r] != letter) continue;
+                var cells = new List<(int, int)>();
+                var stack = new Stack<(int c, int r)>();
+                stack.Push((c, r));
+                seen[c, r] = true;
+                while (stack.Count > 0)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= Width || ny >= Height || seen[nx, ny] || _cells[nx, ny] != letter) continue;
-                    seen[nx, ny] = true;
-                    stack.Push((nx, ny));
+                    var (x, y) = stack.Pop();
+                    cells.Add((x, y));
+                    foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= Width || ny >= Height || seen[nx, ny] || _cells[nx, ny] != letter) continue;
+                        seen[nx, ny] = true;
+                        stack.Push((nx, ny));
+                    }
                 }
+                groups.Add(new Group(letter, cells));
             }
-            groups.Add(new Group(letter, cells));
-        }
         return groups;
     }
 }

@@ -56,9 +56,9 @@ internal static class WallTracer
             }
         }
         for (var r = 0; r < map.Height; r++)
-        for (var c = 0; c < map.Width; c++)
-            if (map[c, r] == '#' && !covered[c, r])
-                throw new LayoutException(firstLine + r, $"the wall at column {c + 1}, map row {r + 1} stands alone: walls are lines of two or more");
+            for (var c = 0; c < map.Width; c++)
+                if (map[c, r] == '#' && !covered[c, r])
+                    throw new LayoutException(firstLine + r, $"the wall at column {c + 1}, map row {r + 1} stands alone: walls are lines of two or more");
         return boxes;
     }
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>A recording that cannot be read: not a recording, a newer format, damaged.</summary>

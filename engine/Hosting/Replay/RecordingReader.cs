@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Reads a recording. <see cref="Open"/> checks the whole file first (so a damaged one is refused
-/// before anything runs, with the byte where it breaks) and counts its frames; then the records
-/// are read in order with <see cref="Next"/>.
+/// Reads a recording. <see cref="Open(string)"/> checks the whole file first (so a damaged one is
+/// refused before anything runs, with the byte where it breaks) and counts its frames; then the
+/// records are read in order.
 /// </summary>
 public sealed class RecordingReader : IDisposable
 {

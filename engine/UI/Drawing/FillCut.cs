@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Keeps the part of a shape on one side of an axis-aligned line (filled images).</summary>

@@ -38,8 +38,13 @@ public sealed class UiDrawList
         vertices.CopyTo(_vertices.AsSpan(VertexCount));
         AddCommand(new UiDrawCommand
         {
-            Kind = UiDrawKind.Mesh, Color = color, Texture = texture,
-            VertexStart = VertexCount, VertexCount = vertices.Length, Clipped = clipped, Clip = clip,
+            Kind = UiDrawKind.Mesh,
+            Color = color,
+            Texture = texture,
+            VertexStart = VertexCount,
+            VertexCount = vertices.Length,
+            Clipped = clipped,
+            Clip = clip,
         });
         VertexCount += vertices.Length;
     }
@@ -51,9 +56,17 @@ public sealed class UiDrawList
         glyphs.CopyTo(_glyphs.AsSpan(GlyphCount));
         AddCommand(new UiDrawCommand
         {
-            Kind = UiDrawKind.Text, Color = color, Font = font, FontSize = fontSize,
-            GlyphStart = GlyphCount, GlyphCount = glyphs.Length,
-            Origin = origin, AxisX = axisX, AxisY = axisY, Clipped = clipped, Clip = clip,
+            Kind = UiDrawKind.Text,
+            Color = color,
+            Font = font,
+            FontSize = fontSize,
+            GlyphStart = GlyphCount,
+            GlyphCount = glyphs.Length,
+            Origin = origin,
+            AxisX = axisX,
+            AxisY = axisY,
+            Clipped = clipped,
+            Clip = clip,
         });
         GlyphCount += glyphs.Length;
     }

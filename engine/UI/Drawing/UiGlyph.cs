@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One glyph of a text run: its code point and the top-left of its line box, in the run's text space.</summary>

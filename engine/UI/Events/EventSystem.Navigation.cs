@@ -337,7 +337,7 @@ public sealed partial class EventSystem
             }
             catch (Exception e)
             {
-                go.World?.ReportStepException(c, e);
+                Engine.World.ReportStepException(c, e);
             }
         }
         return handled;

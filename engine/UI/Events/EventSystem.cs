@@ -56,7 +56,9 @@ public sealed partial class EventSystem : WorldSystem
         {
             return new RaycastResult
             {
-                GameObject = g.GameObject, Graphic = g, ScreenPosition = screenPosition,
+                GameObject = g.GameObject,
+                Graphic = g,
+                ScreenPosition = screenPosition,
                 WorldPosition = new Vector3(screenPosition, g.Transform.Position.Z),
             };
         }
@@ -300,7 +302,7 @@ public sealed partial class EventSystem : WorldSystem
             }
             catch (Exception e)
             {
-                go.World?.ReportStepException(c, e);
+                Engine.World.ReportStepException(c, e);
             }
         }
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Immediate-mode drawing for OnGUI steps: rectangles in screen pixels from the top left.</summary>

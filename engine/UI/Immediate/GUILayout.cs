@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Vertical layout for immediate-mode screens (test screens, demos).</summary>

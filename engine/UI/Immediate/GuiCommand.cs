@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One element drawn by the immediate-mode pass, in screen pixels from the top left.</summary>

@@ -39,7 +39,7 @@ public sealed class ImmediateGui
     }
 
     /// <summary>The pointer in GUI coordinates (origin top left).</summary>
-    private Vector2 Pointer(World w) => new(w.Input.PointerPosition.X, w.ScreenHeight - w.Input.PointerPosition.Y);
+    private static Vector2 Pointer(World w) => new(w.Input.PointerPosition.X, w.ScreenHeight - w.Input.PointerPosition.Y);
 
     internal void Add(GuiCommandKind kind, Rect rect, string text) =>
         _commands.Add(new GuiCommand(kind, rect, text, GUI.Color, GUI.FontSize, false, false));

@@ -223,7 +223,7 @@ public class RectTransform : Transform
             var c = comps[i];
             if ((c.Steps & Steps.OnRectTransformDimensionsChange) == 0 || !c.IsActiveAndEnabled) continue;
             try { c.OnRectTransformDimensionsChange(); }
-            catch (Exception e) { go.World?.ReportStepException(c, e); }
+            catch (Exception e) { Engine.World.ReportStepException(c, e); }
         }
     }
 

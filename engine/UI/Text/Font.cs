@@ -9,7 +9,7 @@ namespace Engine;
 /// glyph atlases in <see cref="NativeHandle"/>. Code points the font lacks are taken from its
 /// <see cref="Fallback"/> when that has them (the default font falls back to a CJK subset).
 /// </summary>
-public sealed unsafe class Font : EngineObject
+public sealed unsafe class Font : EngineObject, IDisposable
 {
     public const string DefaultPath = "Fonts/Comfortaa-Bold";
 
@@ -200,7 +200,14 @@ public sealed unsafe class Font : EngineObject
     internal override void OnAssetDestroyed()
     {
         base.OnAssetDestroyed();
+        Dispose();
+    }
+
+    /// <summary>Lets go of the backend's atlases and the reader's hold on the font's bytes.</summary>
+    public void Dispose()
+    {
         (NativeHandle as IDisposable)?.Dispose();
         NativeHandle = null;
+        _info.Dispose();
     }
 }

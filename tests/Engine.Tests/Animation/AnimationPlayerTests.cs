@@ -1,5 +1,5 @@
-using TestSupport;
 using System.Numerics;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Animation;

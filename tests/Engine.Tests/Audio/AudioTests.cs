@@ -1,5 +1,5 @@
-using TestSupport;
 using System.Buffers.Binary;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Audio;

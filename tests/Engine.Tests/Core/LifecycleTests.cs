@@ -1,6 +1,4 @@
 using TestSupport;
-using System.Collections;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

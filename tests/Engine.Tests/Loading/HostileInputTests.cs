@@ -1,6 +1,5 @@
-using TestSupport;
 using System.Buffers.Binary;
-using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Loading;

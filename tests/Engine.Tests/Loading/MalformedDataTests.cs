@@ -1,5 +1,4 @@
 using TestSupport;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Loading;

@@ -1,7 +1,6 @@
-using TestSupport;
 using System.Numerics;
-using Engine;
 using Engine.Tests.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Loading;
@@ -135,6 +134,22 @@ public sealed class PrefabTests : IDisposable
         {
             Log.MessageReceived -= OnLog;
         }
+    }
+
+    [Fact]
+    public void A_loaded_resource_exists_while_its_file_is_away_and_asks_the_disk_again_once_forgotten()
+    {
+        var file = _res.Write("Level/Room.prefab.json", """{ "name": "Room" }""");
+        var room = Engine.Resources.Load<GameObject>("Level/Room");
+        Assert.NotNull(room);
+        // A build that rewrites the file deletes it for a moment: the loaded copy still serves the path.
+        File.Delete(file);
+        Assert.True(Engine.Resources.Exists("Level/Room", typeof(GameObject)));
+        Assert.Same(room, Engine.Resources.Load<GameObject>("Level/Room"));
+        // Only what was loaded counts: another kind at the path, or the path once the cache is cleared, is looked for on disk.
+        Assert.False(Engine.Resources.Exists("Level/Room", typeof(TextAsset)));
+        Engine.Resources.ClearCache();
+        Assert.False(Engine.Resources.Exists("Level/Room", typeof(GameObject)));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Loading;
 
 /// <summary>A throw-away resource folder for one test; the real resource root comes back afterwards.</summary>

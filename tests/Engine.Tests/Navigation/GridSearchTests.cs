@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Tests.Physics;
 using Xunit;
 
@@ -21,16 +20,16 @@ public sealed class GridSearchTests
             if (c == to) return d;
             if (d > dist[c]) continue;
             for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if ((dx == 0 && dz == 0) || !Free(c.x + dx, c.z + dz)) continue;
-                if (dx != 0 && dz != 0 && (!Free(c.x + dx, c.z) || !Free(c.x, c.z + dz))) continue;
-                var nd = d + (dx != 0 && dz != 0 ? Math.Sqrt(2) : 1);
-                var n = (c.x + dx, c.z + dz);
-                if (dist.TryGetValue(n, out var old) && old <= nd) continue;
-                dist[n] = nd;
-                queue.Enqueue(n, nd);
-            }
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if ((dx == 0 && dz == 0) || !Free(c.x + dx, c.z + dz)) continue;
+                    if (dx != 0 && dz != 0 && (!Free(c.x + dx, c.z) || !Free(c.x, c.z + dz))) continue;
+                    var nd = d + (dx != 0 && dz != 0 ? Math.Sqrt(2) : 1);
+                    var n = (c.x + dx, c.z + dz);
+                    if (dist.TryGetValue(n, out var old) && old <= nd) continue;
+                    dist[n] = nd;
+                    queue.Enqueue(n, nd);
+                }
         }
         return double.PositiveInfinity;
     }

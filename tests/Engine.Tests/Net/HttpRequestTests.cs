@@ -1,6 +1,6 @@
-using TestSupport;
 using System.Diagnostics;
 using System.Text;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Net;

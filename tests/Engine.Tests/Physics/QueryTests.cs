@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Xunit;
 using P = Engine.Physics;
 

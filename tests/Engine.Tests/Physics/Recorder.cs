@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Physics;
 
 /// <summary>Writes every trigger step it gets as "object:step:other" into a shared journal.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Replay;

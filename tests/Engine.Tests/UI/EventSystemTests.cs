@@ -15,19 +15,23 @@ public sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler
         Journal.Add($"{Name}:{what}");
         Snapshots.Add(new PointerEventData
         {
-            Position = d.Position, PressPosition = d.PressPosition, Delta = d.Delta, Dragging = d.Dragging,
-            PointerCurrentRaycast = d.PointerCurrentRaycast, PointerEnter = d.PointerEnter,
+            Position = d.Position,
+            PressPosition = d.PressPosition,
+            Delta = d.Delta,
+            Dragging = d.Dragging,
+            PointerCurrentRaycast = d.PointerCurrentRaycast,
+            PointerEnter = d.PointerEnter,
         });
     }
 
-    public void OnPointerDown(PointerEventData d) => Note("down", d);
-    public void OnPointerUp(PointerEventData d) => Note("up", d);
-    public void OnPointerEnter(PointerEventData d) => Note("enter", d);
-    public void OnPointerExit(PointerEventData d) => Note("exit", d);
-    public void OnPointerClick(PointerEventData d) => Note("click", d);
-    public void OnBeginDrag(PointerEventData d) => Note("begin", d);
-    public void OnDrag(PointerEventData d) => Note("drag", d);
-    public void OnEndDrag(PointerEventData d) => Note("end", d);
+    public void OnPointerDown(PointerEventData eventData) => Note("down", eventData);
+    public void OnPointerUp(PointerEventData eventData) => Note("up", eventData);
+    public void OnPointerEnter(PointerEventData eventData) => Note("enter", eventData);
+    public void OnPointerExit(PointerEventData eventData) => Note("exit", eventData);
+    public void OnPointerClick(PointerEventData eventData) => Note("click", eventData);
+    public void OnBeginDrag(PointerEventData eventData) => Note("begin", eventData);
+    public void OnDrag(PointerEventData eventData) => Note("drag", eventData);
+    public void OnEndDrag(PointerEventData eventData) => Note("end", eventData);
 }
 
 public sealed class EventSystemTests

@@ -1,5 +1,5 @@
-using TestSupport;
 using System.Text;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;

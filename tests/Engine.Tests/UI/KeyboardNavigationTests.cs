@@ -22,7 +22,7 @@ public sealed class KeyboardNavigationTests
         return (host, canvas);
     }
 
-    private static Transform NewWindow(Transform parent, string name, bool cancels = true, int? sortingOrder = null)
+    private static RectTransform NewWindow(Transform parent, string name, bool cancels = true, int? sortingOrder = null)
     {
         var rt = UiFixture.Stretch(name, parent);
         if (sortingOrder is { } order)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
 using Xunit;
-using ZQBasic.Common;
 
 namespace Game.Tests.Audio;
 

@@ -23,7 +23,7 @@ public sealed class DataFixture : IDisposable
 
     public string StoreFile => Path.Combine(Folder, SettingsStore.FileName);
 
-    public SettingsStore Store => SettingsStore.Current;
+    public static SettingsStore Store => SettingsStore.Current;
 
     public List<string> Errors
     {

@@ -1,5 +1,5 @@
-using TestSupport;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.Common;
 
@@ -17,7 +17,7 @@ public sealed class PlayerDataTests
         Assert.Equal(1, p.CurLevel);
         Assert.Equal((0, 1, 1, 0, 0), (p.heartCount.Value, p.setWindowData.vioce.Value, p.setWindowData.vibration.Value, p.propertyLevel.moveSpeed.Value, p.propertyLevel.getMoneySpeed.Value));
         p.CurLevel = 1;
-        Assert.Empty(data.Store.Keys());
+        Assert.Empty(DataFixture.Store.Keys());
 
         p.CurLevel = 3;
         p.setWindowData.vioce.Value = 0;
@@ -25,8 +25,8 @@ public sealed class PlayerDataTests
         p.heartCount.Value = 5;
         Assert.Equal(
             ["PlayerData_curLevel", "PlayerData_heartCount", "PlayerData_propertyLevel_moveSpeed", "PlayerData_setWindowData_vioce"],
-            data.Store.Keys());
-        Assert.Equal(3, data.Store.GetInt("PlayerData_curLevel", 0));
+            DataFixture.Store.Keys());
+        Assert.Equal(3, DataFixture.Store.GetInt("PlayerData_curLevel", 0));
     }
 
     [Fact]

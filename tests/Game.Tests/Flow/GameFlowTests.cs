@@ -1,5 +1,5 @@
-using TestSupport;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Flow;
@@ -259,7 +259,7 @@ public sealed class GameFlowTests
         // The level's props are drawn one by one; its floor and walls only through the merged meshes.
         var geometry = level.Transform.Find("Geometry")!;
         var pieces = geometry.GetComponentsInChildren<MeshRenderer>();
-        Assert.True(pieces.Count() >= 6);
+        Assert.True(pieces.Length >= 6);
         Assert.All(pieces, r => Assert.True(r.Batched));
         var materials = pieces.Select(r => r.SharedMaterial).ToHashSet();
         // The walls that can stand in front of the child are drawn one by one, so the camera can fade them.
@@ -299,6 +299,43 @@ public sealed class GameFlowTests
         run.Host.Advance(1.4f);
         Assert.Null(run.Window<UICutTo>());
         Assert.Contains(run.Errors, e => e.Contains("broken level", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_change_that_builds_no_level_leaves_the_lobby_whose_start_button_tries_again()
+    {
+        using var resources = new ResourceCopy();
+        var level1 = resources.FileOf("Level/Level_1", ".prefab.json");
+        File.Move(level1, level1 + ".away");
+        using var allowed = LogGuard.Expect("No level could be built for level 1.");
+        using var run = new GameRun();
+        run.Host.Step(2);
+        run.Click(run.Window<UIStartWindow>()!.play);
+        run.Host.Advance(0.5f);
+        // The start finds no level either: the HUD it opened has nothing to play or restart and gives way to the lobby.
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(3);
+        Assert.Null(run.Levels.CurGame);
+        Assert.Null(run.Window<UIGameing>());
+        Assert.NotNull(run.Window<UIHall>());
+        Assert.Null(run.Window<UICutTo>());
+
+        File.Move(level1 + ".away", level1);
+        run.Click(run.Window<UIHall>()!.goGame);
+        run.Host.Step(3);
+        Assert.Equal(GameState.Gameing, run.Levels.CurGame!.curGameState);
+        Assert.NotNull(run.Window<UIGameing>());
+        Assert.Null(run.Window<UIHall>());
+
+        // Behind the curtain the same: a restart that finds no level (its file gone, nothing held) opens the lobby.
+        File.Move(level1, level1 + ".away");
+        Resources.ClearCache();
+        run.Click(run.Window<UIGameing>()!.retryBtn);
+        run.Host.Advance(1.6f);
+        Assert.Null(run.Levels.CurGame);
+        Assert.Null(run.Window<UIGameing>());
+        Assert.Null(run.Window<UICutTo>());
+        Assert.NotNull(run.Window<UIHall>());
     }
 
     /// <summary>Dismisses the start screen and starts the stored level from the lobby.</summary>

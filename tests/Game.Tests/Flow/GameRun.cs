@@ -9,6 +9,7 @@ namespace Game.Tests.Flow;
 /// The real game, headless: a data folder with its own store, the main scene loaded, and every
 /// analytics call and error line recorded. Disposing ends the run the way closing the window does.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A run's view of the game is read through the run, as tests read it.")]
 public sealed class GameRun : IDisposable
 {
     /// <summary>The scene the program opens (its GameIdentity.MainScene).</summary>
@@ -17,7 +18,11 @@ public sealed class GameRun : IDisposable
     private readonly List<string> _errors = [];
     private bool _ended;
 
+    /// <param name="folder">The data folder (a new temporary one when not given).</param>
+    /// <param name="storedLevel">A level to store before the game starts.</param>
+    /// <param name="goLevel">The development override of the level (<c>--level</c>).</param>
     /// <param name="storage">The player record's store (one that records writes, say); the default follows the current store.</param>
+    /// <param name="beforeScene">Runs on the new world before the main scene loads (a recorder attaches here).</param>
     public GameRun(string? folder = null, int? storedLevel = null, int? goLevel = null, ZQBasic.Common.ShelfStorage? storage = null, Action<World>? beforeScene = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));

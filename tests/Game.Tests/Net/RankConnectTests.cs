@@ -1,6 +1,6 @@
-using TestSupport;
 using System.Text.Json;
 using Game.Tests.Flow;
+using TestSupport;
 using Xunit;
 using ZQBasic.Common;
 using ZQGame.Base;

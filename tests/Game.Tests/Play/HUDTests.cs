@@ -1,7 +1,7 @@
-using TestSupport;
 using System.Numerics;
 using Engine;
 using Game.Tests.Flow;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Play;

@@ -10,6 +10,8 @@ namespace Game.Tests.Play;
 /// </summary>
 internal sealed class UnitLevel
 {
+    private static readonly string[] s_beaconArguments = ["UnitType", "IsFind", "Beacon", "Distance"];
+
     public const int VolumeLayer = 2;
 
     private UnitLevel(HeadlessHost host, GameScene scene, Player child)
@@ -99,7 +101,7 @@ internal sealed class UnitLevel
         EventManager.RegisterEvent(key, a =>
         {
             var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var name in new[] { "UnitType", "IsFind", "Beacon", "Distance" })
+            foreach (var name in s_beaconArguments)
             {
                 var v = a.GetMessage(name);
                 if (v is not null) copy[name] = v;

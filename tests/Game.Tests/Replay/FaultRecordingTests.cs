@@ -33,6 +33,35 @@ public sealed class FaultRecordingTests
         Assert.InRange(outcome.DestroyedTreesStillHeld, 0, 2);
     }
 
+    /// <summary>
+    /// A build that copies the resources next to the program while it runs (a rebuild after a
+    /// merge) deletes each changed file and writes it again, a few milliseconds apart. The HUD's
+    /// restart lands in that gap here: the level file is away while the curtain is opaque, which is
+    /// when the level is rebuilt. The game used to ask the disk whether level 1 existed and, finding
+    /// no file, built nothing: the level was gone, the HUD stayed, and its restart had no level to restart.
+    /// </summary>
+    [Fact]
+    public void A_restart_while_a_build_rewrites_the_level_file_builds_the_level_loaded_before()
+    {
+        using var resources = new Flow.ResourceCopy();
+        var level = resources.FileOf("Level/Level_1", ".prefab.json");
+        var away = level + ".copying";
+        var framesAway = 0;
+        var outcome = ReplayRun.Play(ReplayRun.RecordingPath("level1-restart-while-its-file-is-copied.hgrec"), compare: false, afterEachFrame: _ =>
+        {
+            var curtain = GameObject.FindObjectOfType<UICutTo>()?.curtain;
+            var opaque = curtain is not null && curtain.Color.A >= 1f;
+            if (opaque && File.Exists(level)) File.Move(level, away);
+            else if (!opaque && File.Exists(away)) File.Move(away, level);
+            if (File.Exists(away)) framesAway++;
+        });
+        Assert.True(framesAway > 0, "the curtain never came down over the restart");
+        Assert.True(File.Exists(level), "the level file was never put back: the curtain never went up");
+        Assert.True(outcome.Replayer.Violation is null, $"{outcome.Replayer.Violation} (before the mend: after frame 162: a level is loaded or a transition is running: no level is loaded and no transition window is open)");
+        Assert.Equal(outcome.Replayer.FrameCount, outcome.Replayer.FramesPlayed);
+        Assert.Empty(outcome.Errors);
+    }
+
     [Fact]
     public void A_restart_takes_the_level_out_of_play_so_nothing_catches_the_child_under_the_curtain()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Game.Tests.Replay;
 
@@ -45,5 +46,21 @@ public static class FaultScripts
         return settlementUnderCurtain;
 
         static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+    }
+
+    /// <summary>
+    /// Level 1: walks a little, presses the HUD's restart and waits until the curtain has gone up
+    /// again over the rebuilt level.
+    /// </summary>
+    public static void RestartLevel1(HeadlessHost host)
+    {
+        ScriptedPlay.StartPlaying(host);
+        var input = host.World.Input;
+        input.SetKey(KeyCode.UpArrow, true);
+        host.Advance(0.5f);
+        input.SetKey(KeyCode.UpArrow, false);
+        ScriptedPlay.Click(host, GameObject.FindObjectOfType<UIGameing>()?.retryBtn);
+        ScriptedPlay.WaitUntil(host, () => GameObject.FindObjectOfType<UICutTo>() is null, maxSeconds: 5f);
+        host.Advance(1f);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Replay;

@@ -37,7 +37,7 @@ public abstract class AdFixture : IDisposable
 
     protected LogCapture Logs { get; } = new();
 
-    protected FakeADConfig Network => s_config;
+    protected static FakeADConfig Network => s_config;
 
     /// <summary>Statistics events with their back-end mask, as the hub sent them.</summary>
     protected List<(string name, int mask)> Sent { get; } = [];

@@ -20,7 +20,7 @@ public sealed class AdPlayHelperTests : AdFixture
         return new ADPlayHelper(Hub!, rules) { OnLoad = _onLoad.Add, OnPlay = _onPlay.Add, OnCheck = check };
     }
 
-    private void Interstitials(string failShow = "")
+    private static void Interstitials(string failShow = "")
     {
         foreach (var id in new[] { "a", "b", "c" })
         {

@@ -1,7 +1,7 @@
-using TestSupport;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TestSupport;
 using Xunit;
 using ZQBasic.AD;
 

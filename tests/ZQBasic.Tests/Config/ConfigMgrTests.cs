@@ -1,12 +1,14 @@
-using TestSupport;
 using System.Text.Json;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.Common;
 
 namespace ZQBasic.Tests.Config;
 
 /// <summary>Each test gets a fresh world and a resource folder of its own with the files it writes.</summary>
+// The tests call the Type overloads on purpose, beside the generic ones.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2263", Justification = "Both overloads are under test.")]
 public sealed class ConfigMgrTests : IDisposable
 {
     private readonly string _oldRoot = Resources.Root;

@@ -1,7 +1,7 @@
-using TestSupport;
 using Engine;
-using Xunit;
+using TestSupport;
 using XmlToolExample;
+using Xunit;
 using ZQBasic.Common;
 
 namespace ZQBasic.Tests.Config;

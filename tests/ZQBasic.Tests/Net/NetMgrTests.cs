@@ -1,5 +1,5 @@
-using TestSupport;
 using System.Text;
+using TestSupport;
 using Xunit;
 using ZQGame.Base;
 

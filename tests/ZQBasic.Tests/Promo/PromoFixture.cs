@@ -1,11 +1,8 @@
-using TestSupport;
-using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.IO.Compression;
 using System.Text;
 using Engine;
+using TestSupport;
 using ZQBasic.AD.ZQAD;
-using ZQBasic.Tests.Net;
 
 namespace ZQBasic.Tests.Promo;
 

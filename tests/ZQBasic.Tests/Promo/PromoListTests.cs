@@ -1,6 +1,6 @@
-using TestSupport;
 using System.Text;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.Tests.Storage;
 

@@ -1,9 +1,8 @@
-using TestSupport;
 using System.Text;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.AD.ZQAD;
-using ZQBasic.Tests.Net;
 
 namespace ZQBasic.Tests.Promo;
 

@@ -1,5 +1,5 @@
-using TestSupport;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.Common;
 
@@ -10,7 +10,7 @@ public sealed class KeyedStateMachineTests : IDisposable
     private readonly LogCapture _log = new();
     private static readonly List<string> Journal = [];
 
-    private class Probe(string id) : StateBase<string>(id)
+    private sealed class Probe(string id) : StateBase<string>(id)
     {
         public override void OnEnter() => Journal.Add(Id + ":enter");
         public override void OnUpdate() => Journal.Add(Id + ":update");

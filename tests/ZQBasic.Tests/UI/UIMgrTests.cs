@@ -1,6 +1,6 @@
-using TestSupport;
 using System.Numerics;
 using Engine;
+using TestSupport;
 using Xunit;
 using ZQBasic.UI;
 

@@ -48,7 +48,7 @@ public sealed class GoodsGridTests
         cam.AddComponent<PhysicsPointerRaycaster>();
     }
 
-    private GoodsGrid Slot(string name, Vector3 at, int id = 0, int bag = 0)
+    private static GoodsGrid Slot(string name, Vector3 at, int id = 0, int bag = 0)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
