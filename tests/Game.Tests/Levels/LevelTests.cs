@@ -79,15 +79,14 @@ public sealed class LevelTests
         using var run = new GameRun(storedLevel: 1);
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
-        // Across the hall into the living room once he walks away east, for the key.
-        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -3f, "the father walking away east");
+        // Across the hall into the living room once he has passed the bedroom door going east, for the key.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
         p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f));
         Assert.Equal(1, p.Child.levelProp.keyCount);
         Frame.AssertCentred(run, p, "after a walk");
-        // Along the south rooms to the kitchen; out into the hall once he walks away west.
-        p.Via((7.5f, -8.5f), (7.5f, -4.5f));
-        p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 4f, "the father walking away west");
-        p.Via((10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f)).Wait(0.8f).Via((5.5f, 3f)).Wait(0.5f);
+        // Along the south rooms to the kitchen, and out into the hall by the key door, beyond the end of his walk.
+        Assert.True(father.Transform.Position.X < 0f, "the father walks the west half of the hall only");
+        p.Via((7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f)).Wait(0.8f).Via((5.5f, 3f)).Wait(0.5f);
         AssertWon(run, p, next: 2);
     }
 
@@ -98,10 +97,10 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
         var look = father.GetComponent<ConeLook>()!;
-        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -3f, "the father walking away east");
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
         p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f), (-6.5f, -8.5f), (-6.5f, -5.5f));
-        // Into the box at the hall's west end while he is at the far end.
-        p.WaitUntil(() => father.Transform.Position.X > 8f, "the father at the far end");
+        // Into the box at the hall's west end while he walks to the far end of his walk.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -5f, "the father walking to the far end");
         p.Via((-6.5f, -2.2f), (-10.5f, -2.2f), (-10.5f, 0f), (-12f, 0f));
         Assert.True(p.Child.isHide);
         // He walks past, sees the child standing in the box, and does not report it.
@@ -109,12 +108,14 @@ public sealed class LevelTests
         p.WaitUntil(() =>
         {
             seenHiding |= look.mood == ConeMood.Searching && father.fieldOfView!.visibleTargets.Contains(p.Child.Transform);
-            return Pilot.Facing(father, 1, 0) && father.Transform.Position.X > 0f;
+            return Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f;
         }, "the father walking away east again");
         Assert.True(seenHiding, "the father's cone never looked into the box");
         Assert.Equal(PlayerState.Hide, p.Child.curState);
         Assert.True(p.Playing);
-        p.Via((-10.5f, 0f), (5.5f, 0.2f)).Wait(0.7f).Via((5.5f, 3f)).Wait(0.5f);
+        // Out behind his back, through the living room and round by the kitchen to the key door.
+        p.Via((-10.5f, 0f), (-6.5f, -2.2f), (-6.5f, -5.5f), (-6.5f, -8.5f), (7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f))
+            .Wait(0.7f).Via((5.5f, 3f)).Wait(0.5f);
         AssertWon(run, p, next: 2);
     }
 
