@@ -44,9 +44,11 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in World.Current.GetSystem<RenderWorld>().Cameras)
+            // Indexed: a foreach over the read-only list would box its enumerator on every call.
+            var cameras = World.Current.GetSystem<RenderWorld>().Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (c.GameObject.Tag == "MainCamera") return c;
+                if (cameras[i].GameObject.Tag == "MainCamera") return cameras[i];
             }
             return null;
         }

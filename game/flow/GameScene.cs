@@ -2,7 +2,7 @@ using Engine;
 
 /// <summary>
 /// The registry of one level, on the root of each level resource: its enemies by id, its units
-/// by kind, its game state, its number and the time since it was built.
+/// by kind, its game state, its number, its one-line goal and the time since it was built.
 /// </summary>
 public class GameScene : Component
 {
@@ -13,6 +13,16 @@ public class GameScene : Component
     public GameState curGameState = GameState.None;
     public int curLevel;
     public float curLevelTime;
+
+    /// <summary>What this house asks of the player, in one line ("Find the key and open the garage"); empty for none.</summary>
+    public string goal = "";
+
+    /// <summary>The goal of level <paramref name="level"/> as its resource says, without building it (empty when there is none).</summary>
+    public static string GoalOf(int level)
+    {
+        var path = DefineVales.LevelPathOf(level);
+        return Resources.Exists(path, typeof(GameObject)) && Resources.Load<GameObject>(path)?.GetComponent<GameScene>() is { } scene ? scene.goal : "";
+    }
 
     protected override void Awake() => SetCurGameInfo();
 

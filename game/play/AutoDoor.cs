@@ -16,6 +16,8 @@ public class AutoDoor : TriigerPropBase
     [NotSaved] public Tweener buttontween;
     public GameObject? panziEffect;
 
+    public override bool IsOpen => isTrigger;
+
     protected override void Awake()
     {
         if (Alive(panziEffect) && Alive(button) && panziEffect.Transform.Parent is { } pad)
@@ -58,6 +60,7 @@ public class AutoDoor : TriigerPropBase
             if (Alive(panziEffect)) panziEffect.SetActive(false);
         }
         isTrigger = !isTrigger;
+        ShowOpen();
         StartCoroutine(DelayTrigger());
     }
 

@@ -6,7 +6,9 @@ using Engine;
 /// followed too. The camera starts before any level exists, so the offset is taken on the first frame that
 /// has a child; until then the camera stays where it was placed. A level with a <see cref="LevelCamera"/>
 /// places the camera for its own child first (the child at the screen's centre) and the offset is taken
-/// from there. At a catch the camera can hold on a point between the child and the catcher.
+/// from there. At a catch the camera can hold on a point between the child and the catcher. While the HUD's
+/// bar takes the top of the screen (<see cref="topInset"/>), the camera stands that much higher, so the child
+/// is at the centre of the play below the bar and nothing of the house it frames lies under the bar.
 /// </summary>
 public class CameraFollow : Component
 {
@@ -23,6 +25,9 @@ public class CameraFollow : Component
     /// </summary>
     public float lead;
     public float leadTime = 0.6f;
+
+    /// <summary>Pixels at the top of the screen a HUD bar takes; the framing leaves them out.</summary>
+    [NotSaved] public float topInset;
 
     // Layers the game camera never draws (UI and helper layers).
     private const int HiddenLayers = 0x2 | 0x4 | 0x8 | 0x10 | 0x20;
@@ -68,7 +73,19 @@ public class CameraFollow : Component
             _lead = Vector3.Lerp(_lead, ahead, MathF.Min(1f, Time.DeltaTime / MathF.Max(leadTime, 0.01f)));
         }
         _lastChild = at;
-        Transform.Position = at + _lead - offset;
+        Transform.Position = at + _lead - offset + BarShift();
+    }
+
+    /// <summary>
+    /// The camera raised along its own up so the child is drawn half the bar's height lower: at the centre of
+    /// what lies below the bar (at the child's depth; the pitch stays).
+    /// </summary>
+    private Vector3 BarShift()
+    {
+        if (topInset <= 0f || ca is null || ca.PixelHeight <= 0) return Vector3.Zero;
+        var depth = Vector3.Dot(offset, Transform.Forward);
+        var unitsPerPixel = 2f * depth * MathF.Tan(ca.FieldOfView * MathUtil.Deg2Rad / 2f) / ca.PixelHeight;
+        return Transform.Up * (topInset / 2f * unitsPerPixel);
     }
 
     /// <summary>

@@ -4,10 +4,13 @@ using Engine;
 /// <summary>
 /// A wall or piece of furniture that may stand between the game camera and the child. While it does,
 /// <see cref="OccluderFade"/> fades it to a see-through copy of its materials, so the child is never hidden;
-/// when it no longer does, it fades back. Its renderers must not be merged into a static batch.
+/// when it no longer does, it fades back. Its renderers must not be merged into a static batch. What lies under
+/// <see cref="keepSolid"/> (a door's threshold, the wire to its button) is never faded, so it still reads.
 /// </summary>
 public class CameraOccluder : Component
 {
+    public GameObject?[] keepSolid = [];
+
     private MeshRenderer[] _renderers = [];
     private Bounds[] _localBounds = [];
     private Material?[][] _own = [];
@@ -24,12 +27,23 @@ public class CameraOccluder : Component
         var list = World.Current.GetSystem<Registry>().List;
         if (!list.Contains(this)) list.Add(this);
         if (_renderers.Length > 0) return;
-        _renderers = GameObject.GetComponentsInChildren<MeshRenderer>();
+        _renderers = Array.FindAll(GameObject.GetComponentsInChildren<MeshRenderer>(), r => !UnderKeptSolid(r.Transform));
         _localBounds = new Bounds[_renderers.Length];
         for (var i = 0; i < _renderers.Length; i++) _localBounds[i] = _renderers[i].Filter?.Mesh?.Bounds ?? default;
     }
 
     protected override void OnDisable() => World.Current.GetSystem<Registry>().List.Remove(this);
+
+    private bool UnderKeptSolid(Transform t)
+    {
+        foreach (var kept in keepSolid)
+        {
+            if (kept is null) continue;
+            for (var x = t; x is not null; x = x.Parent)
+                if (x == kept.Transform) return true;
+        }
+        return false;
+    }
 
     /// <summary>The occluders of one world.</summary>
     public sealed class Registry : WorldSystem

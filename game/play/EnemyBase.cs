@@ -67,8 +67,15 @@ public class EnemyBase : Component
             var between = (child.Transform.Position + Transform.Position) * 0.5f;
             Camera.Main?.GetComponent<CameraFollow>()?.HoldOn(between);
         }
+        var reason = CatchReason();
         HushgoGameMgr.Instance.GameOver(false, enemyType);
+        if (GameMain.Ins?.UIMgr?.GetUIByPath(UIResourcePath.UISettlement) is UISettlement window) window.catchReason = reason;
     }
+
+    /// <summary>The loss window's line under "… saw you!": why this enemy's cone counted, in the player's words.</summary>
+    public virtual string CatchReason() => curState == EnemyState.GoFind
+        ? "A blue cone is distracted, but it still sees you."
+        : "You walked into the orange cone.";
 
     /// <summary>The state of the level being played, or <see cref="GameState.None"/> with no level.</summary>
     protected static GameState CurGameState() => HushgoGameMgr.Instance.CurGame is { } game ? game.curGameState : GameState.None;

@@ -66,7 +66,10 @@ public class FieldOfView : Component
         FindVisibleTargets();
     }
 
-    /// <summary>Lists the targets in the sector with a clear line from the eye; each one seen while the child walks is reported.</summary>
+    /// <summary>
+    /// Lists the targets whose middle lies in the drawn sector (within the radius, inside the angle) with a clear
+    /// line from the eye; each one seen while the child walks is reported.
+    /// </summary>
     public void FindVisibleTargets()
     {
         if (!Alive(enemybase)) return;
@@ -80,6 +83,10 @@ public class FieldOfView : Component
             var target = _overlaps[i]!.Transform;
             _overlaps[i] = null;
             var targetPos = target.Position;
+            // The overlap reaches the edge of the child's body; the drawn cone must reach its middle,
+            // so a child the rim only brushes is not seen (as the angle already counts from its middle).
+            var flat = new Vector2(targetPos.X - eye.X, targetPos.Z - eye.Z);
+            if (flat.LengthSquared() > viewRadius * viewRadius) continue;
             var dir = MathUtil.SafeNormalize(targetPos - origin + checkoffect);
             if (MathUtil.Angle(forward, dir) >= viewAngle / 2f) continue;
             var dst = Vector3.Distance(eye, targetPos);

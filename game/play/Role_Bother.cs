@@ -43,6 +43,8 @@ public class Role_Bother : EnemyBase
         player.UseProp(UnitType.Gold);
     }
 
+    public override string CatchReason() => curState == EnemyState.GoFind ? base.CatchReason() : "You walked into his cone with no gold for him.";
+
     public override void GoState(EnemyState enemyState, bool isGostate)
     {
         base.GoState(enemyState, isGostate);

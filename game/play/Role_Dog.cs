@@ -34,6 +34,13 @@ public class Role_Dog : EnemyBase
         player.UseProp(needType);
     }
 
+    public override string CatchReason() => needType switch
+    {
+        UnitType.Sausage => "You walked into its cone with no sausage for it.",
+        UnitType.Catnip => "You walked into its cone with no catnip for it.",
+        _ => base.CatchReason(),
+    };
+
     public override void GoState(EnemyState enemyState, bool isGostate)
     {
         base.GoState(enemyState, isGostate);

@@ -3,13 +3,13 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The HUD's item row: one icon per kind of item the child holds, side by side in the order the
-/// kinds first came, with a count from two up; nothing is drawn while the child holds nothing.
+/// The HUD's item row, in the top bar: one icon per kind of item the child holds (the key included), side by
+/// side in the order the kinds first came, with a count from two up; nothing is drawn while the child holds nothing.
 /// </summary>
 public partial class UIGameing
 {
     /// <summary>Width of one place in the item row, icon and gap, in canvas units.</summary>
-    public const float ItemSpacing = 76f;
+    public const float ItemSpacing = 56f;
 
     // The kinds in the row, in the order they first came, and how many of each the child holds.
     private readonly List<UnitType> _rowKinds = [];

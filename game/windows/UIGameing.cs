@@ -6,13 +6,15 @@ using ZQBasic.UI;
 
 /// <summary>
 /// The window shown while a level is played: slides the level banner across from one edge to the other,
-/// steers the child from the joystick (or the keys and the gamepad through it), shows each catnip, sausage or
-/// gold picked up in the item row (one icon per kind, side by side, with a count) and takes it away when it is
-/// used, and restarts the level from its button. Esc, the gamepad's Start or B, P, or the window losing the
-/// focus pause the game (see <see cref="UIPause"/>). On the first level a hint of the controls shows until the
-/// child first moves; the on-screen joystick shows only while the pointer is the device in use. A restart
-/// reuses this window; when it finds a rebuilt level it empties the item row, since the new child carries
-/// nothing. While the child walks it leaves footprints (and footsteps) every <see cref="T"/> seconds.
+/// steers the child from the joystick (or the keys and the gamepad through it), and keeps a bar across the
+/// top of the screen with the level, the item row (each key, catnip, sausage or gold picked up: one icon per
+/// kind, side by side, with a count; taken away when it is used), the house's goal or a hint
+/// (<see cref="PlayHints"/>), and the restart button. The camera frames the play below that bar, so the bar
+/// never covers the house. Esc, the gamepad's Start or B, P, or the window losing the focus pause the game
+/// (see <see cref="UIPause"/>). On the first level a hint of the controls shows in the bar until the child
+/// first moves; the on-screen joystick shows only while the pointer is the device in use. A restart reuses
+/// this window; when it finds a rebuilt level it empties the item row, since the new child carries nothing.
+/// While the child walks it leaves footprints (and footsteps) every <see cref="T"/> seconds.
 /// </summary>
 public partial class UIGameing : UIBase, ICancelHandler
 {
@@ -25,6 +27,9 @@ public partial class UIGameing : UIBase, ICancelHandler
     public Button? retryBtn;
     public ControlsHint? controlsHint;
     public CanvasGroup? joystickLook;
+
+    /// <summary>The bar across the top; the camera and the hints leave the screen above its lower edge to it.</summary>
+    public RectTransform? topBar;
     [NotSaved] public Vector3 lookDir;
     public float T = 0.3f;
     [NotSaved] public float time;
@@ -37,6 +42,8 @@ public partial class UIGameing : UIBase, ICancelHandler
     // Every icon made for the current level, landed or still flying, so a rebuilt level can clear them all.
     private readonly List<GameObject> _icons = [];
     private GameScene? _level;
+    private CameraFollow? _camera;
+    private PlayHints? _hints;
 
     protected override void Start()
     {
@@ -52,6 +59,32 @@ public partial class UIGameing : UIBase, ICancelHandler
         EventManager.RegisterEvent(DefineVales.Event_OnUseProp_Key, OnUseProp);
         retryBtn?.OnClick.AddListener(OnRetry);
         _level = HushgoGameMgr.Instance.CurGame;
+        _hints = GetComponent<PlayHints>();
+    }
+
+    /// <summary>How many pixels at the top of the screen the bar takes (0 without one).</summary>
+    public float TopBarPixels()
+    {
+        if (topBar is null || !topBar.GameObject.ActiveInHierarchy) return 0f;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        topBar.GetWorldCorners(corners);
+        var bottom = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        return MathF.Max(0f, Screen.Height - bottom);
+    }
+
+    /// <summary>The camera centres the child in the play below the bar; the hints look for things there.</summary>
+    private void LeaveTheBarToTheHud()
+    {
+        var inset = TopBarPixels();
+        if (!Alive(_camera)) _camera = Camera.Main?.GetComponent<CameraFollow>();
+        if (_camera is not null) _camera.topInset = inset;
+        if (_hints is not null) _hints.topInset = inset;
+    }
+
+    protected override void OnDisable()
+    {
+        // Without the bar the camera frames the whole screen again (the moment of a catch, the lobby).
+        if (Alive(_camera)) _camera.topInset = 0f;
     }
 
     private void OnRetry()
@@ -105,6 +138,7 @@ public partial class UIGameing : UIBase, ICancelHandler
             ShowLevel();
         }
         FollowDevice();
+        LeaveTheBarToTheHud();
         if (game.curGameState != GameState.Gameing) return;
         FollowPauseKeys();
         if (IsPaused) return;
@@ -152,7 +186,9 @@ public partial class UIGameing : UIBase, ICancelHandler
     public void OnPickUPSthing(EventMessageArgs obj)
     {
         if (obj.GetMessage("UnitType") is not UnitType type) return;
-        if (type is UnitType.Catnip or UnitType.Sausage or UnitType.Gold) PickUpSting(type);
+        // A key stays in hand once taken (the door keeps it too): one icon, however often it is touched.
+        if (type is UnitType.Key && CountOf(UnitType.Key) > 0) return;
+        if (type is UnitType.Catnip or UnitType.Sausage or UnitType.Gold or UnitType.Key) PickUpSting(type);
     }
 
     public void FootUpdate()

@@ -4,12 +4,15 @@ using ZQBasic.UI;
 
 /// <summary>
 /// The lobby: the level the start button plays (the stored one, or the one the program's
-/// --level flag forces), the start button, which has the keyboard focus, and the settings.
+/// --level flag forces) with that house's goal, the start button, which has the keyboard focus, and the settings.
 /// </summary>
 public class UIHall : UIBase
 {
     public Button? goGame;
     public Label? curLeveltxt;
+
+    /// <summary>The house's one-line goal; the window's own line stays for a house without one.</summary>
+    public Label? goalTxt;
     public RectTransform? tween;
     public Button? settingsBtn;
 
@@ -21,6 +24,7 @@ public class UIHall : UIBase
         var level = UserData.Instance.playerLocalData.CurLevel;
         var shown = HushgoGameMgr.Instance.LevelToPlay(level);
         if (curLeveltxt is not null) curLeveltxt.Text = "level " + shown.ToString(CultureInfo.InvariantCulture);
+        if (goalTxt is not null && GameScene.GoalOf(shown) is { Length: > 0 } goal) goalTxt.Text = goal;
         if (goGame is not null) GameObject.GetOrAddComponent<FocusScope>().DefaultSelected = goGame;
         settingsBtn?.OnClick.AddListener(() => GameMain.Ins?.UIMgr?.CreateUIByPath(UIResourcePath.UISetting, true));
         goGame?.OnClick.AddListener(() =>

@@ -8,7 +8,9 @@ using ZQBasic.UI;
 /// The end-of-level window: win or fail picture, the played level, continue and back-to-lobby.
 /// Continue has the keyboard focus; Esc (or the gamepad's B) goes back to the lobby. After a loss it
 /// names who saw the child and stays hidden for <see cref="lossPause"/> seconds, so the moment of the
-/// catch can be seen first; after the last house it says that every house was escaped.
+/// catch can be seen first, and under that line why (<see cref="catchReason"/>, set by the catcher);
+/// after the last house it says that every house was escaped. A win whose next house is the same one
+/// again (a level forced by the program's --level) does not promise the next house.
 /// </summary>
 public class UISettlement : UIBase, ICancelHandler
 {
@@ -24,6 +26,10 @@ public class UISettlement : UIBase, ICancelHandler
     /// <summary>The fail picture's line that names the catcher.</summary>
     public Label? catcherTxt;
 
+    /// <summary>The line under the win picture ("On to the next house!") and the one under the catcher's name.</summary>
+    public Label? winCaption;
+    public Label? failCaption;
+
     /// <summary>Shown over the win picture after the last house.</summary>
     public GameObject? allEscapedImg;
 
@@ -37,6 +43,11 @@ public class UISettlement : UIBase, ICancelHandler
 
     /// <summary>True when this window closes the last house.</summary>
     [NotSaved] public bool allEscaped;
+
+    /// <summary>Why the catcher saw the child (see <see cref="EnemyBase.CatchReason"/>); empty keeps the window's own line.</summary>
+    [NotSaved] public string catchReason = "";
+
+    public const string SameHouseAgain = "Once more, in the same house!";
 
     /// <summary>Called by the level manager right after opening, before the first frame.</summary>
     public void SetData(bool isWin, EnemyType roleType)
@@ -90,6 +101,8 @@ public class UISettlement : UIBase, ICancelHandler
         }
         failFace?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
         if (!isWin && catcherTxt is not null) catcherTxt.Text = WhoSawYou(catcher);
+        if (!isWin && failCaption is not null && catchReason.Length > 0) failCaption.Text = catchReason;
+        if (isWin && !allEscaped && winCaption is not null && HushgoGameMgr.Instance.LevelToPlay(target) == played) winCaption.Text = SameHouseAgain;
         if (allEscaped)
         {
             allEscapedImg?.SetActive(true);

@@ -37,13 +37,14 @@ public sealed class MenuWindowTests
         Assert.Equal(ControlsText.Keyboard, hud.controlsHint.text!.Text);
         var letters = hint.ShareNear(hintRect, [White], 0.25f, 0.1f);
         Assert.True(letters is > 0.01f and < 0.5f, $"no hint text in {hint.File} ({letters:P1} white)");
-        // The plate is a dark see-through band over whatever floor lies below it.
+        // The plate is a slate pill on the HUD's darker top bar.
         hud.controlsHint.GameObject.SetActive(false);
         var bare = game.Take("controls-hint-hidden");
         hud.controlsHint.GameObject.SetActive(true);
         var plate = hint.Mean(hintRect);
         var under = bare.Mean(hintRect);
-        Assert.True(Distance(plate, Engine.Color.FromBytes(0x1E, 0x2A, 0x4A)) < Distance(under, Engine.Color.FromBytes(0x1E, 0x2A, 0x4A)) - 0.15f, $"no hint plate in {hint.File} ({plate} over {under})");
+        var slate = Engine.Color.FromBytes(0x34, 0x41, 0x6B);
+        Assert.True(Distance(plate, slate) < 0.08f && Distance(under, slate) > Distance(plate, slate) + 0.04f, $"no hint plate in {hint.File} ({plate} over {under})");
         Assert.Equal(0f, hud.joystickLook!.Alpha); // keys in use: no on-screen joystick
 
         host.Tap(KeyCode.Escape);

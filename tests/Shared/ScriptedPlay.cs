@@ -79,7 +79,7 @@ public static class ScriptedPlay
     /// <summary>
     /// Wins level 1 from the start screen, round through the kitchen behind the father's back (the
     /// plan of the level's own test): across the hall for the key once he walks away east, along
-    /// the south rooms, out into the hall once he walks away west, through the key door to the car.
+    /// the south rooms, out into the hall by the key door (beyond the end of his walk), through it to the car.
     /// Returns the frame on which the level was won (the settlement window opened with its win
     /// picture), or -1.
     /// </summary>
@@ -87,9 +87,8 @@ public static class ScriptedPlay
     {
         StartPlaying(host);
         var father = GameObject.FindObjectOfType<Role_Father>()!;
-        if (!WaitUntil(host, () => Facing(father, 1, 0) && father.Transform.Position.X > -3f)) return -1;
+        if (!WaitUntil(host, () => Facing(father, 1, 0) && father.Transform.Position.X > -9f)) return -1;
         if (!Via(host, (-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f), (7.5f, -8.5f), (7.5f, -4.5f))) return -1;
-        if (!WaitUntil(host, () => Facing(father, -1, 0) && father.Transform.Position.X < 4f)) return -1;
         if (!Via(host, (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f))) return -1;
         host.Advance(0.8f);
         if (!Via(host, (5.5f, 3f))) return -1;

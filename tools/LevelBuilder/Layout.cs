@@ -6,6 +6,7 @@ internal sealed class Layout
     public required string Source { get; init; }
     public int Level { get; set; }
     public string Comment { get; set; } = "";
+    public string Goal { get; set; } = "";
     public string Floor { get; set; } = "";
     public string Wall { get; set; } = "";
     public Options Camera { get; set; } = new([], 0);

@@ -43,6 +43,10 @@ internal static class LayoutReader
                 case "comment":
                     layout.Comment = rest;
                     break;
+                case "goal":
+                    if (rest.Length == 0) throw new LayoutException(n, "the goal line says nothing");
+                    layout.Goal = rest;
+                    break;
                 case "floor":
                     layout.Floor = Resource(rest, n);
                     break;

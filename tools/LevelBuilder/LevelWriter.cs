@@ -151,7 +151,7 @@ internal static class LevelWriter
             ["comment"] = $"Built by tools/LevelBuilder from {layout.Source}; edit the layout, not this file. {layout.Comment}".TrimEnd(),
             ["components"] = new JsonArray
             {
-                Component("GameScene", ("curLevel", layout.Level)),
+                layout.Goal.Length > 0 ? Component("GameScene", ("curLevel", layout.Level), ("goal", layout.Goal)) : Component("GameScene", ("curLevel", layout.Level)),
                 Component("StaticBatchRoot"),
                 Component("LevelNavigation",
                     ("areaMin", Vec(-halfW, 0.05f, -halfH)), ("areaMax", Vec(halfW, 2f, halfH)),

@@ -144,6 +144,8 @@ public sealed partial class EventSystem
         if (top != _activeScope)
         {
             _activeScope = top;
+            // Keys held for the window below (the child walking when the result window opens) must not move this one's focus.
+            _navigation.IgnoreHeld();
             var back = top?.Remembered;
             if (back is not null && EngineObject.Alive(back) && back.IsNavigable() && ScopeOf(back.Transform) == top) Select(back.GameObject, auto: false);
             else Select(DefaultOf(top)?.GameObject, auto: true);

@@ -7,7 +7,9 @@ namespace Engine;
 /// map them: arrows (and W, A, S, D), the d-pad and the left stick move; Tab and Shift+Tab step
 /// through the controls; Return, keypad Enter, Space and A submit; Esc and B cancel. A held
 /// move or Tab repeats after <see cref="RepeatDelay"/> every <see cref="RepeatInterval"/>, on
-/// real time, so menus work while the game is paused.
+/// real time, so menus work while the game is paused. A move or Tab already held when a window
+/// comes to the top (<see cref="IgnoreHeld"/>) was meant for what lay below it: it neither acts
+/// nor repeats until it is let go, so only a fresh press moves the new window's focus.
 /// </summary>
 public sealed class NavigationInput
 {
@@ -20,6 +22,7 @@ public sealed class NavigationInput
     private MoveDirection _heldMove;
     private int _heldTab;
     private float _nextRepeat;
+    private bool _ignoringHeld;
 
     /// <summary>The move of this frame (a first press or a repeat), or None.</summary>
     public MoveDirection Move { get; private set; }
@@ -35,6 +38,9 @@ public sealed class NavigationInput
     public InputDevice Device { get; private set; }
 
     public bool Any => Move != MoveDirection.None || Tab != 0 || Submit || Cancel;
+
+    /// <summary>The move or Tab held now stays silent until it is released or another one is pressed.</summary>
+    public void IgnoreHeld() => _ignoringHeld = true;
 
     public void Read(InputState input, float realTime)
     {
@@ -60,13 +66,14 @@ public sealed class NavigationInput
         if (move != _heldMove || tab != _heldTab)
         {
             // A new press acts at once, then waits for the repeat delay.
+            _ignoringHeld = false;
             _heldMove = move;
             _heldTab = tab;
             _nextRepeat = realTime + RepeatDelay;
             Move = move;
             Tab = tab;
         }
-        else if ((move != MoveDirection.None || tab != 0) && realTime >= _nextRepeat)
+        else if ((move != MoveDirection.None || tab != 0) && !_ignoringHeld && realTime >= _nextRepeat)
         {
             _nextRepeat = realTime + RepeatInterval;
             Move = move;

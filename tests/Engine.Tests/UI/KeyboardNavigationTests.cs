@@ -183,6 +183,39 @@ public sealed class KeyboardNavigationTests
     }
 
     [Fact]
+    public void A_key_held_when_a_window_comes_to_the_top_moves_its_focus_only_after_a_fresh_press()
+    {
+        var (host, canvas) = Make();
+        host.Tap(KeyCode.DownArrow); // the keyboard is in use: the ring would show at once
+        // The child walks east; the result window opens under the held key and stays open a while.
+        host.World.Input.SetKey(KeyCode.RightArrow, true);
+        host.Advance(1f);
+        var window = NewWindow(canvas.Transform, "Result");
+        NewButton(window, "Continue", 100, 400);
+        NewButton(window, "Lobby", 400, 400);
+        host.Advance(1.5f);
+        Assert.Equal("Continue", Focused);
+        // Let go and press again: now it moves.
+        host.World.Input.SetKey(KeyCode.RightArrow, false);
+        host.Step();
+        host.Tap(KeyCode.RightArrow);
+        host.Tap(KeyCode.RightArrow);
+        Assert.Equal("Lobby", Focused);
+
+        // Another key pressed while the old one is still held is a fresh press too.
+        var dialog = NewWindow(canvas.Transform, "Dialog", sortingOrder: 400);
+        NewButton(dialog, "Top", 100, 500);
+        NewButton(dialog, "Bottom", 100, 200);
+        host.World.Input.SetKey(KeyCode.LeftArrow, true);
+        host.Advance(1f);
+        Assert.Equal("Top", Focused);
+        host.Tap(KeyCode.DownArrow);
+        host.World.Input.SetKey(KeyCode.LeftArrow, false);
+        host.Step();
+        Assert.Equal("Bottom", Focused);
+    }
+
+    [Fact]
     public void Held_arrows_the_dpad_and_the_stick_repeat_on_real_time_even_while_the_game_is_paused()
     {
         var (host, canvas) = Make();

@@ -12,22 +12,23 @@ internal static class Frame
     private const float Height = 720f;
 
     /// <summary>
-    /// The child's middle lies in the middle third of the screen (within <paramref name="ofCentre"/> of the
-    /// width and height from the centre, when given), it is at least 40 pixels tall, and no picture of the
-    /// HUD lies over it.
+    /// The child's middle lies in the middle third of the play, the screen below the HUD's top bar (within
+    /// <paramref name="ofCentre"/> of the width and of the play's height from its centre, when given), it is at
+    /// least 40 pixels tall, and no picture of the HUD lies over it.
     /// </summary>
     public static void AssertCentred(GameRun run, Pilot p, string when, float? ofCentre = null)
     {
         var cam = Camera.Main!;
-        var feet = p.At;
-        var middle = cam.WorldToScreenPoint(feet + new Vector3(0, 0.7f, 0));
-        var (dx, dy) = ofCentre is { } f ? (f * Width, f * Height) : (Width / 6f, Height / 6f);
-        Assert.True(MathF.Abs(middle.X - Width / 2f) <= dx && MathF.Abs(middle.Y - Height / 2f) <= dy,
-            $"{when}: the child is drawn at {middle}, off the screen's middle");
-        var child = Drawn(cam, p.Child);
-        Assert.True(child.Height >= 40f, $"{when}: the child is drawn {child.Height} px tall");
         var hud = run.Window<UIGameing>();
         Assert.NotNull(hud);
+        var playHeight = Height - hud!.TopBarPixels();
+        var feet = p.At;
+        var middle = cam.WorldToScreenPoint(feet + new Vector3(0, 0.7f, 0));
+        var (dx, dy) = ofCentre is { } f ? (f * Width, f * playHeight) : (Width / 6f, playHeight / 6f);
+        Assert.True(MathF.Abs(middle.X - Width / 2f) <= dx && MathF.Abs(middle.Y - playHeight / 2f) <= dy,
+            $"{when}: the child is drawn at {middle}, off the middle of the play below the HUD's bar ({playHeight} px high)");
+        var child = Drawn(cam, p.Child);
+        Assert.True(child.Height >= 40f, $"{when}: the child is drawn {child.Height} px tall");
         foreach (var image in hud!.GameObject.GetComponentsInChildren<Image>())
         {
             if (!image.IsActiveAndEnabled || image.Color.A < 0.1f) continue;

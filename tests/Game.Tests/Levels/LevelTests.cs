@@ -79,15 +79,14 @@ public sealed class LevelTests
         using var run = new GameRun(storedLevel: 1);
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
-        // Across the hall into the living room once he walks away east, for the key.
-        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -3f, "the father walking away east");
+        // Across the hall into the living room once he has passed the bedroom door going east, for the key.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
         p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f));
         Assert.Equal(1, p.Child.levelProp.keyCount);
         Frame.AssertCentred(run, p, "after a walk");
-        // Along the south rooms to the kitchen; out into the hall once he walks away west.
-        p.Via((7.5f, -8.5f), (7.5f, -4.5f));
-        p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 4f, "the father walking away west");
-        p.Via((10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f)).Wait(0.8f).Via((5.5f, 3f)).Wait(0.5f);
+        // Along the south rooms to the kitchen, and out into the hall by the key door, beyond the end of his walk.
+        Assert.True(father.Transform.Position.X < 0f, "the father walks the west half of the hall only");
+        p.Via((7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f)).Wait(0.8f).Via((5.5f, 3f)).Wait(0.5f);
         AssertWon(run, p, next: 2);
     }
 
@@ -98,10 +97,10 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
         var look = father.GetComponent<ConeLook>()!;
-        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -3f, "the father walking away east");
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
         p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f), (-6.5f, -8.5f), (-6.5f, -5.5f));
-        // Into the box at the hall's west end while he is at the far end.
-        p.WaitUntil(() => father.Transform.Position.X > 8f, "the father at the far end");
+        // Into the box at the hall's west end while he walks to the far end of his walk.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -5f, "the father walking to the far end");
         p.Via((-6.5f, -2.2f), (-10.5f, -2.2f), (-10.5f, 0f), (-12f, 0f));
         Assert.True(p.Child.isHide);
         // He walks past, sees the child standing in the box, and does not report it.
@@ -109,12 +108,14 @@ public sealed class LevelTests
         p.WaitUntil(() =>
         {
             seenHiding |= look.mood == ConeMood.Searching && father.fieldOfView!.visibleTargets.Contains(p.Child.Transform);
-            return Pilot.Facing(father, 1, 0) && father.Transform.Position.X > 0f;
+            return Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f;
         }, "the father walking away east again");
         Assert.True(seenHiding, "the father's cone never looked into the box");
         Assert.Equal(PlayerState.Hide, p.Child.curState);
         Assert.True(p.Playing);
-        p.Via((-10.5f, 0f), (5.5f, 0.2f)).Wait(0.7f).Via((5.5f, 3f)).Wait(0.5f);
+        // Out behind his back, through the living room and round by the kitchen to the key door.
+        p.Via((-10.5f, 0f), (-6.5f, -2.2f), (-6.5f, -5.5f), (-6.5f, -8.5f), (7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f))
+            .Wait(0.7f).Via((5.5f, 3f)).Wait(0.5f);
         AssertWon(run, p, next: 2);
     }
 
@@ -126,7 +127,7 @@ public sealed class LevelTests
         var father = p.Enemy<Role_Father>(1);
         p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 0f, "the father walking towards the bedroom door");
         p.Via((-10.5f, -1f), (-2f, -1f));
-        AssertCaught(run, p, father, "The father saw you!", stored: 1);
+        AssertCaught(run, p, father, "The father saw you!", "You walked into the orange cone.", stored: 1);
     }
 
     // ----- Level 2: the television, the brother's gold, the automatic door -----
@@ -180,7 +181,7 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var brother = p.Enemy<Role_Bother>(2);
         p.Via((-9f, -6.5f), (-6f, -6.5f), (3f, -6.5f));
-        AssertCaught(run, p, brother, "The brother saw you!", stored: 2);
+        AssertCaught(run, p, brother, "The brother saw you!", "You walked into his cone with no gold for him.", stored: 2);
     }
 
     // ----- Level 3: the dogs and their treats, the cleaning robot -----
@@ -268,7 +269,7 @@ public sealed class LevelTests
         var dog = p.Enemy<Role_Dog>(2);
         // Past the sausage without taking it, into the kitchen dog's round.
         p.Via((-10.5f, -6.3f), (-1.5f, -6.3f), (3f, -6.5f), (3f, -8f));
-        AssertCaught(run, p, dog, "The dog saw you!", stored: 3);
+        AssertCaught(run, p, dog, "The dog saw you!", "You walked into its cone with no sausage for it.", stored: 3);
     }
 
     /// <summary>Level 3: from the kitchen (or the hall) to the key in the library.</summary>
@@ -305,9 +306,10 @@ public sealed class LevelTests
 
     /// <summary>
     /// The catch: play stops at once, the catcher's "!" is up, its cone flashes, the camera holds on the
-    /// two of them, and the loss window, open but see-through, shows itself after the pause naming the catcher.
+    /// two of them, and the loss window, open but see-through, shows itself after the pause naming the catcher
+    /// and why its cone counted.
     /// </summary>
-    private static void AssertCaught(GameRun run, Pilot p, EnemyBase catcher, string line, int stored)
+    private static void AssertCaught(GameRun run, Pilot p, EnemyBase catcher, string line, string why, int stored)
     {
         Assert.Equal(GameState.Defeate, p.Level.curGameState);
         Assert.Equal(PlayerState.Defeate, p.Child.curState);
@@ -321,6 +323,7 @@ public sealed class LevelTests
         var window = run.Window<UISettlement>()!;
         Assert.True(window.isfailImg!.ActiveSelf);
         Assert.Equal(line, window.catcherTxt!.Text);
+        Assert.Equal(why, window.failCaption!.Text);
         Assert.Equal(0f, window.reveal!.Alpha);
         Assert.False(window.reveal.Interactable);
         run.Host.Advance(0.5f);

@@ -128,6 +128,19 @@ public sealed class CarTests
         Assert.True(s.Car.Started);
     }
 
+    [Theory]
+    [InlineData(null, "On to the next house!")]
+    [InlineData(1, UISettlement.SameHouseAgain)] // --level 1: Continue plays the same house again
+    public void The_win_window_promises_the_next_house_only_when_Continue_plays_it(int? forced, string caption)
+    {
+        using var run = new GameRun(goLevel: forced);
+        var s = Play(run);
+        s.Enter(s.Child.GameObject);
+        run.Host.Step(2);
+        var window = run.Window<UISettlement>()!;
+        Assert.Equal(caption, window.winCaption!.Text);
+    }
+
     [Fact]
     public void A_child_caught_just_before_reaching_the_car_stays_lost()
     {

@@ -26,9 +26,15 @@ public sealed class DoorTests
         level.Host.Step();
         var leaf = door.Transform.Find("Leaf")!;
 
+        Assert.Same(door.shutLook, door.threshold!.SharedMaterial);
         level.WalkTo(OnButton(door));
-        level.Host.Advance(1f);
+        // Without a key the door says what it needs, and the key sign on its mat blinks.
+        Assert.Equal(HintTexts.NeedsKey, HintBook.Current.TakeSaid());
+        level.Host.Advance(0.2f);
+        Assert.True(door.keyMark!.LocalScale.X > 1.1f, "the key sign did not blink");
+        level.Host.Advance(0.8f);
         Assert.Equal(0f, leaf.LocalEulerAngles.Y, 0.01f);
+        Assert.Same(door.shutLook, door.threshold.SharedMaterial);
         level.WalkAway();
 
         level.Child.levelProp.keyCount = 1;
@@ -42,6 +48,8 @@ public sealed class DoorTests
         level.Host.Advance(1f);
         Assert.Equal(-95f, MathUtil.DeltaAngle(0f, leaf.LocalEulerAngles.Y), 1f);
         Assert.Equal(1, level.Child.levelProp.keyCount);
+        Assert.Same(door.openLook, door.threshold.SharedMaterial);
+        Assert.Null(HintBook.Current.TakeSaid());
 
         // An open door touched again replays the opening from closed.
         level.WalkAway();
@@ -61,8 +69,10 @@ public sealed class DoorTests
         level.Host.Step();
         Assert.Equal(button.GetChild(0).LocalScale, door.startScale);
 
+        Assert.Same(door.shutLook, door.threshold!.SharedMaterial);
         level.WalkTo(OnButton(door));
         Assert.True(door.isTrigger);
+        Assert.Same(door.openLook, door.threshold.SharedMaterial);
         Assert.True(door.isWait);
         Assert.Equal("Open", door.ani!.CurrentClip);
         Assert.Equal("LockOpen", door.lockAni!.CurrentClip);
@@ -90,9 +100,26 @@ public sealed class DoorTests
         Assert.False(door.isTrigger);
         Assert.Equal("Close", door.ani.CurrentClip);
         Assert.Equal("LockClose", door.lockAni.CurrentClip);
+        Assert.Same(door.shutLook, door.threshold.SharedMaterial);
         Assert.True(glow.ActiveSelf);
         level.Host.Advance(0.3f);
         Assert.Equal(1.5f, button.LocalPosition.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("KeyDoor")]
+    [InlineData("AutoDoor")]
+    public void A_door_faded_in_front_of_the_child_keeps_its_threshold_and_button_solid_so_open_or_shut_still_reads(string prefab)
+    {
+        var level = UnitLevel.Create();
+        var door = LoadDoor<TriigerPropBase>(prefab);
+        level.Host.Step();
+        var leaf = door.Transform.Find("Leaf/Panel")!.GetComponent<MeshRenderer>()!;
+        var solid = door.threshold!.SharedMaterial;
+        door.GetComponent<CameraOccluder>()!.SetAlpha(0.28f);
+        Assert.True(leaf.SharedMaterial!.color.A < 0.5f, "the leaf did not fade");
+        Assert.Same(solid, door.threshold.SharedMaterial);
+        foreach (var r in door.button!.GameObject.GetComponentsInChildren<MeshRenderer>()) Assert.Equal(1f, r.SharedMaterial!.color.A);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class EnemyTests
         Assert.All(e.gos, g => Assert.Same(e.Transform.Parent, g.Transform.Parent));
         Assert.Equal(new Vector3(0.5f), e.gos[0].Transform.LocalScale);
         Assert.Equal(new Vector3(8, 0, 17.5f), e.gos[0].Transform.Position);
+        MarksTheWaypointAsPartOfTheLine(e.gos[0], new Vector2(8, 18));
         Assert.Same(e.GetComponent<FieldOfView>(), e.fieldOfView);
         Assert.Equal(8f, e.nav!.Speed);
 
@@ -31,6 +32,44 @@ public sealed class EnemyTests
         var bare = level.Enemy<Role_Dog>(Vector3.Zero, withRoute: false);
         level.Host.Step();
         Assert.Empty(bare.gos);
+    }
+
+    /// <summary>
+    /// A turning point is drawn flat on the floor round its waypoint, in the line's own colour and in none of the
+    /// items' colours, so it never reads as something to pick up.
+    /// </summary>
+    private static void MarksTheWaypointAsPartOfTheLine(GameObject marker, Vector2 waypoint)
+    {
+        var parts = marker.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(parts);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in parts)
+        {
+            var b = r.Filter!.Mesh!.Bounds;
+            var m = r.Transform.LocalToWorldMatrix;
+            for (var k = 0; k < 8; k++)
+            {
+                var w = Vector3.Transform(new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z), m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        var centre = (min + max) / 2f;
+        Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Z), waypoint) < 0.01f, $"the outline is centred at {centre}, not on the waypoint {waypoint}");
+        Assert.True(max.Y - min.Y < 0.05f && max.Y < 0.2f, $"the marker stands {min.Y}..{max.Y} high, not flat on the floor");
+        var lineColour = Resources.Load<Material>("Materials/EnemyRouteLine")!.color; // the shipped routes' line
+        string[] items = ["ItemKey", "ItemGold", "ItemSausage", "ItemCatnip", "ItemLeaf"];
+        foreach (var r in parts)
+        {
+            var c = r.SharedMaterials[0]!.color;
+            Assert.Equal((lineColour.R, lineColour.G, lineColour.B), (c.R, c.G, c.B));
+            foreach (var item in items)
+            {
+                var i = Resources.Load<Material>("Materials/" + item)!.color;
+                Assert.True(MathF.Abs(c.R - i.R) + MathF.Abs(c.G - i.G) + MathF.Abs(c.B - i.B) > 0.3f, $"the marker looks like {item}");
+            }
+        }
     }
 
     public enum Role { Father, Brother, DogCatnip, DogSausage }

@@ -123,13 +123,15 @@ public sealed class HUDTests
         using var run = new GameRun();
         var (hud, _) = StartPlaying(run);
         var sprites = run.Levels.propSprite;
+        // The key shows once, however often it is touched (it stays in hand); a television is no item.
+        Post(DefineVales.Event_PickUPProp_Key, UnitType.Key);
         Post(DefineVales.Event_PickUPProp_Key, UnitType.Key);
         Post(DefineVales.Event_PickUPProp_Key, UnitType.TV);
-        Assert.Empty(hud.unitDic);
+        Assert.Equal([UnitType.Key], hud.unitDic.Keys);
         foreach (var t in new[] { UnitType.Catnip, UnitType.Sausage, UnitType.Gold }) Post(DefineVales.Event_PickUPProp_Key, t);
         run.Host.Advance(0.7f);
-        Assert.Equal(3, hud.groptr!.ChildCount);
-        foreach (var t in new[] { UnitType.Catnip, UnitType.Sausage, UnitType.Gold })
+        Assert.Equal(4, hud.groptr!.ChildCount);
+        foreach (var t in new[] { UnitType.Key, UnitType.Catnip, UnitType.Sausage, UnitType.Gold })
         {
             var icon = hud.unitDic[t];
             Assert.Same(hud.groptr, icon.Transform.Parent);
@@ -138,7 +140,7 @@ public sealed class HUDTests
             Assert.Same(sprites[(int)t], icon.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Sprite);
         }
 
-        Post(DefineVales.Event_OnUseProp_Key, UnitType.Key); // nothing tracked: nothing changes
+        Post(DefineVales.Event_OnUseProp_Key, UnitType.TV); // nothing tracked: nothing changes
         var missingArg = new EventMessageArgs();
         EventManager.PostEvent(DefineVales.Event_OnUseProp_Key, missingArg, true);
         var sausage = hud.unitDic[UnitType.Sausage];
@@ -146,7 +148,7 @@ public sealed class HUDTests
         run.Host.Advance(0.4f);
         Assert.False(EngineObject.Alive(sausage));
         Assert.False(hud.unitDic.ContainsKey(UnitType.Sausage));
-        Assert.Equal(2, hud.groptr.ChildCount);
+        Assert.Equal(3, hud.groptr.ChildCount);
         Assert.Empty(run.Errors);
 
         // Closing the window at the end of the level lets go of the joystick and the item events.

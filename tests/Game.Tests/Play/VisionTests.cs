@@ -20,6 +20,8 @@ public sealed class VisionTests
     [InlineData(5f, 5f, false, PlayerState.Walk, false)]     // exactly half the angle: the test is strict
     [InlineData(0f, -5f, false, PlayerState.Walk, false)]    // behind
     [InlineData(0f, 12f, false, PlayerState.Walk, false)]    // out of range
+    [InlineData(0f, 9.8f, false, PlayerState.Walk, true)]    // the rim (radius 10) reaches the child's middle
+    [InlineData(0f, 10.3f, false, PlayerState.Walk, false)]  // the rim only brushes its body: not seen
     [InlineData(0f, 5f, true, PlayerState.Walk, false)]      // behind a wall
     public void The_cone_sees_the_child_in_range_and_angle_with_a_clear_line(float x, float z, bool wall, PlayerState state, bool seen)
     {

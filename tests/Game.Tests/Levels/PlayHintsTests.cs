@@ -1,0 +1,78 @@
+using Engine;
+using Game.Tests.Flow;
+using Xunit;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// The HUD's top bar while level 1 is played through the keys: the house's goal, each thing of the house
+/// explained the first time it comes into view near the child, and said once a run.
+/// </summary>
+public sealed class PlayHintsTests
+{
+    /// <summary>Every hint the bar showed, in order, read at the end of each frame.</summary>
+    private sealed class ShownHints : WorldSystem
+    {
+        public HintLine? Line;
+        public readonly List<string> Shown = [];
+        private string? _last;
+
+        protected override void EndFrame()
+        {
+            var now = EngineObject.Alive(Line) ? Line.current : null;
+            if (now is not null && now != _last) Shown.Add(now);
+            _last = now;
+        }
+    }
+
+    [Fact]
+    public void Level_1_explains_each_thing_once_as_the_child_meets_it_and_a_restart_does_not_say_it_again()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        var p = new Pilot(run);
+        var line = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line!;
+        Assert.Equal("Find the key, then open the garage door and reach the car.", line.Goal);
+        var watch = run.Host.World.GetSystem<ShownHints>();
+        watch.Line = line;
+
+        var father = p.Enemy<Role_Father>(1);
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
+        p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (-8.5f, -8.5f));
+        p.Via((7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f));
+        Assert.True(p.Playing);
+
+        foreach (var expected in new[] { HintTexts.Box, HintTexts.WatchingCone, HintTexts.Seen(UnitType.Key), HintTexts.Taken(UnitType.Key), HintTexts.DoorForYourKey })
+            Assert.Contains(expected, watch.Shown);
+        Assert.Equal(watch.Shown.Count, watch.Shown.Distinct().Count());
+        // The key lying there is explained before the child reaches it; what to do with it once taken.
+        Assert.True(watch.Shown.IndexOf(HintTexts.Seen(UnitType.Key)) < watch.Shown.IndexOf(HintTexts.Taken(UnitType.Key)));
+        // A hint goes once it has been read and the child walks on; the goal comes back.
+        p.Wait(3f).Via((5.5f, -1.5f), (9.5f, -1.5f), (5.5f, -1.5f));
+        Assert.Null(line.current);
+
+        // The same things after a restart: the bar keeps to the goal.
+        watch.Shown.Clear();
+        run.Click(run.Window<UIGameing>()!.retryBtn);
+        p.WaitUntil(() => run.Window<UICutTo>() is null, "the rebuilt level");
+        watch.Line = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line;
+        p.Via((-10.5f, 1.5f)).Wait(1f);
+        Assert.DoesNotContain(HintTexts.Box, watch.Shown);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void A_locked_door_met_without_the_key_says_so_at_once_over_any_hint()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        var p = new Pilot(run);
+        var line = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line!;
+        var father = p.Enemy<Role_Father>(1);
+        // Straight to the key door without the key, round by the kitchen, out of the father's walk.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
+        p.Via((-10.5f, -1f), (-6.5f, -1f), (-6.5f, -5.5f), (-6.5f, -8.5f), (7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f));
+        run.Host.Step(2);
+        Assert.Equal(HintTexts.NeedsKey, line.current);
+        Assert.Equal(0, p.Child.levelProp.keyCount);
+        Assert.Empty(run.Errors);
+    }
+}
