@@ -21,9 +21,6 @@ public sealed class FrameRecorder : Component
     /// <summary>Draw calls of the frame just drawn, read each frame (the renderer's count).</summary>
     public Func<int>? DrawCalls { get; set; }
 
-    /// <summary>Called in the last frame recorded, before it is drawn.</summary>
-    public Action? LastFrame { get; set; }
-
     public IReadOnlyList<double> FrameMilliseconds => _frames;
 
     public double DrawCallsAverage { get; private set; }
@@ -71,7 +68,6 @@ public sealed class FrameRecorder : Component
             AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_frames.Count;
             CpuMillisecondsPerFrame = (ProcessorTime() - _cpuStart).TotalMilliseconds / _frames.Count;
         }
-        LastFrame?.Invoke();
         Application.Quit();
     }
 }

@@ -101,10 +101,14 @@ public static class WindowBenchmarks
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Frames a screenshot run plays (at a fixed 1/60 s each) before its picture is taken.</summary>
+    private const int ScreenshotFrames = 120;
+
     /// <summary>
     /// One configuration in this process: <c>--window-run LEVEL ENEMIES CAP</c> (level 0 is the
-    /// empty window, enemies -1 keeps the level's own, cap 0 is uncapped), optionally followed by
-    /// a PNG file for a screenshot of the last frame. Prints "key value" lines.
+    /// empty window, enemies -1 keeps the level's own, cap 0 is uncapped), printing "key value"
+    /// lines. Followed by a PNG file, it measures nothing: it plays <see cref="ScreenshotFrames"/>
+    /// frames of fixed length and saves the last, the same picture on every run of one build.
     /// </summary>
     public static int Child(string[] args)
     {
@@ -116,9 +120,15 @@ public static class WindowBenchmarks
         using var desktop = new DesktopHost(scenario.World, GameIdentity.WindowTitle) { FrameRateCap = cap };
         Startup.AttachDesktop(desktop);
         if (level > 0) scenario.Enter(level, enemies >= 0 ? enemies : null, warmupFrames: 60);
+        if (args.Length > 4)
+        {
+            // A picture to compare with another build's: the same frames at the same game time.
+            scenario.World.FixedFrameSeconds = 1f / 60f;
+            desktop.Run(ScreenshotFrames, args[4]);
+            return desktop.Renderer.LastScreenshot is null ? 1 : 0;
+        }
         var recorder = new GameObject("Frame recorder").AddComponent<FrameRecorder>();
         recorder.DrawCalls = () => desktop.Renderer.DrawCalls;
-        if (args.Length > 4) recorder.LastFrame = () => desktop.Renderer.ScreenshotPath = args[4];
         desktop.Run(null, null);
         var frames = recorder.FrameMilliseconds.Order().ToArray();
         if (frames.Length == 0) return 1;

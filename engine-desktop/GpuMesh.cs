@@ -17,6 +17,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     private int _vertexCapacity;
     private int _indexCapacity;
 
+    /// <summary>The box around the mesh's vertices in its own space, for leaving out what the camera cannot see.</summary>
+    public System.Numerics.Vector3 BoundsMin { get; private set; }
+
+    /// <inheritdoc cref="BoundsMin"/>
+    public System.Numerics.Vector3 BoundsMax { get; private set; }
+
     /// <summary>Indices drawn (the buffers may hold more).</summary>
     public int IndexCount { get; private set; }
 
@@ -89,14 +95,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         var pv = Native.Vertices;
         var pn = Native.Normals;
         var pt = Native.TexCoords;
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
         for (var i = 0; i < verts.Length; i++)
         {
+            min = System.Numerics.Vector3.Min(min, verts[i]);
+            max = System.Numerics.Vector3.Max(max, verts[i]);
             pv[i * 3] = verts[i].X; pv[i * 3 + 1] = verts[i].Y; pv[i * 3 + 2] = verts[i].Z;
             var n = i < normals.Length ? normals[i] : System.Numerics.Vector3.UnitY;
             pn[i * 3] = n.X; pn[i * 3 + 1] = n.Y; pn[i * 3 + 2] = n.Z;
             var t = i < uv.Length ? uv[i] : default;
             pt[i * 2] = t.X; pt[i * 2 + 1] = t.Y;
         }
+        BoundsMin = min;
+        BoundsMax = max;
         var pi = Native.Indices;
         for (var i = 0; i < tris.Length; i++) pi[i] = (ushort)tris[i];
     }

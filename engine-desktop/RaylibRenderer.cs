@@ -134,14 +134,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         Rlgl.DisableShader();
 
-        CollectMeshes(rw, cam, pos);
+        CollectMeshes(rw, cam, pos, Matrix4x4.Transpose(viewProjection));
         DrawOpaque();
         foreach (var p in _passes) p.Draw3D(world, cam);
 
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++) DrawGroup(_transparent, i, 1);
+        DrawRuns(_transparent);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
 
@@ -160,8 +160,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public float Distance;
     }
 
-    private void CollectMeshes(RenderWorld rw, Camera cam, Vector3 camPos)
+    private void CollectMeshes(RenderWorld rw, Camera cam, Vector3 camPos, Matrix4x4 mirroredToClip)
     {
+        var worldToClip = s_mirror * mirroredToClip;
         _opaque.Clear();
         _transparent.Clear();
         var renderers = rw.Renderers;
@@ -171,6 +172,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (r.Batched || r is not MeshRenderer mr || !cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (mr.Filter?.Mesh is not { } mesh || GpuMesh.For(mesh) is not { } gpu) continue;
             var mat = r.SharedMaterial;
+            if (!InView(r, gpu, mat, worldToClip)) continue;
             var draw = new MeshDraw { Renderer = r, Mesh = gpu, Material = mat };
             if (mat is { transparent: true })
             {
@@ -187,22 +189,39 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _opaque.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    private static bool InView(Renderer r, GpuMesh gpu, Engine.Material? mat, in Matrix4x4 worldToClip)
+    {
+        var min = gpu.BoundsMin;
+        var max = gpu.BoundsMax;
+        if (mat is not null && mat.TryGetOutline(out _)) ViewCulling.Grow(ref min, ref max, 1f + mat.outlineWidth * 2f);
+        return !ViewCulling.Outside(r.Transform.LocalToWorldMatrix * worldToClip, min, max);
+    }
+
     private void DrawOpaque()
     {
         // Opaque surfaces replace what is behind them: blending would only cost every pixel a
         // read. An outline fades in and out, so a group with one blends.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        DrawRuns(_opaque);
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws the list in its order, each run of neighbours that share a material and a mesh in
+    /// one call. The copies of a call are drawn in order, so a back-to-front list stays so.
+    /// </summary>
+    private void DrawRuns(List<MeshDraw> list)
+    {
         var i = 0;
-        while (i < _opaque.Count)
+        while (i < list.Count)
         {
-            var first = _opaque[i];
+            var first = list[i];
             var n = 1;
-            while (i + n < _opaque.Count && n < Shaders.MaxInstances && ReferenceEquals(_opaque[i + n].Material, first.Material) && ReferenceEquals(_opaque[i + n].Mesh, first.Mesh)) n++;
-            DrawGroup(_opaque, i, n);
+            while (i + n < list.Count && n < Shaders.MaxInstances && ReferenceEquals(list[i + n].Material, first.Material) && ReferenceEquals(list[i + n].Mesh, first.Mesh)) n++;
+            DrawGroup(list, i, n);
             i += n;
         }
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
