@@ -166,6 +166,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _opaque.Clear();
         _transparent.Clear();
         var renderers = rw.Renderers;
+        // Room for every renderer at once: which of them the camera sees changes as it moves,
+        // and a list grown in the middle of play would allocate in a steady frame.
+        if (_opaque.Capacity < renderers.Count) _opaque.Capacity = renderers.Count;
+        if (_transparent.Capacity < renderers.Count) _transparent.Capacity = renderers.Count;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
