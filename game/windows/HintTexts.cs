@@ -4,7 +4,7 @@
 /// </summary>
 public static class HintTexts
 {
-    public const string WatchingCone = "An orange cone sees you walking: stay out of it.";
+    public const string WatchingCone = "An orange cone sees you, moving or still: keep out!";
     public const string SearchingCone = "A white cone sees your box: keep still until it moves on.";
     public const string LuredCone = "A blue cone is busy elsewhere, but it still sees you.";
 
@@ -18,6 +18,18 @@ public static class HintTexts
 
     public const string NeedsKey = "This door needs a key.";
     public const string BribeTaken = "Taken! Now it lets you pass.";
+
+    /// <summary>Every line the bar can show, for checking that each fits it.</summary>
+    public static IEnumerable<string> All()
+    {
+        string[] fixedLines = [WatchingCone, SearchingCone, LuredCone, Box, Tv, Robot, AutoDoor, LockedDoor, DoorForYourKey, Car, NeedsKey, BribeTaken];
+        foreach (var line in fixedLines) yield return line;
+        foreach (var item in (UnitType[])[UnitType.Key, UnitType.Gold, UnitType.Sausage, UnitType.Catnip])
+        {
+            yield return Seen(item);
+            yield return Taken(item);
+        }
+    }
 
     /// <summary>Seen lying in the house: what the item is for.</summary>
     public static string Seen(UnitType item) => item switch
@@ -33,9 +45,9 @@ public static class HintTexts
     public static string Taken(UnitType item) => item switch
     {
         UnitType.Key => "Key in hand: step on the mat at the locked door.",
-        UnitType.Gold => "Gold! The brother's cone is green: walk past him and he takes it.",
-        UnitType.Sausage => "A sausage! The dog's cone is green: walk past it and it eats.",
-        UnitType.Catnip => "Catnip! The dog's cone is green: walk past it and it plays.",
+        UnitType.Gold => "Gold! The brother's cone turns green: walk past him.",
+        UnitType.Sausage => "A sausage! The dog's cone turns green: walk past it.",
+        UnitType.Catnip => "Catnip! The dog's cone turns green: walk past it.",
         _ => "",
     };
 }

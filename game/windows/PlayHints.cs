@@ -17,6 +17,9 @@ public class PlayHints : Component
     /// <summary>How near the child a thing must be (besides on screen) for its hint; enemies count from anywhere on screen.</summary>
     public float nearThings = 7f;
 
+    /// <summary>The layers that hide a thing from the child (the walls and furniture the cones cannot see through).</summary>
+    public LayerMask sightBlockers = LayerMask.FromInt32(1);
+
     /// <summary>Seconds between two looks round the screen.</summary>
     public float lookEvery = 0.2f;
 
@@ -115,7 +118,7 @@ public class PlayHints : Component
         foreach (var d in root.GetComponentsInChildren<KeyDoor>())
         {
             _watch.Add(new Watch("keydoor.locked", HintTexts.LockedDoor, d.Transform, When.SeenWithoutKey, 1));
-            _watch.Add(new Watch("keydoor.yours", HintTexts.DoorForYourKey, d.Transform, When.SeenWithKey, 1));
+            _watch.Add(new Watch("keydoor.yours", HintTexts.DoorForYourKey, d.Transform, When.SeenWithKey, 2));
         }
         foreach (var c in root.GetComponentsInChildren<CarGoWin>()) _watch.Add(new Watch("car", HintTexts.Car, c.Transform, When.Seen, 1));
     }
@@ -161,9 +164,31 @@ public class PlayHints : Component
                 return false;
             default:
                 var near = Vector3.Distance(target.Position with { Y = 0f }, child.Transform.Position with { Y = 0f }) <= nearThings;
-                return near && OnScreen(target.Position);
+                return near && OnScreen(target.Position) && InSight(child, target);
         }
     }
+
+    /// <summary>
+    /// Nothing but the thing itself stands between the child and it: a hint speaks of what the child can see,
+    /// not of a car or a door behind a wall of the room it is in.
+    /// </summary>
+    private bool InSight(Player child, Transform target)
+    {
+        var from = child.Transform.Position with { Y = SightHeight };
+        var to = target.Position with { Y = SightHeight };
+        var along = to - from;
+        var distance = along.Length();
+        if (distance < ThingSize) return true;
+        if (!Physics.Raycast(from, along / distance, out var hit, distance, sightBlockers.Value)) return true;
+        // The ray ends on the thing's own body (a box, a door leaf, the car) within its size.
+        return hit.Distance >= distance - ThingSize || (hit.Transform is { } t && (t == target || t.IsChildOf(target)));
+    }
+
+    /// <summary>The height of the child's eyes, where sight lines are drawn.</summary>
+    private const float SightHeight = 0.6f;
+
+    /// <summary>How far from its centre a thing's body reaches (the car's is the largest).</summary>
+    private const float ThingSize = 1.5f;
 
     /// <summary>Drawn in the play area: on the screen, below the HUD's top bar, a little in from the edges.</summary>
     private bool OnScreen(Vector3 world)

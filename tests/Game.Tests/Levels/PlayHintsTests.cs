@@ -41,7 +41,9 @@ public sealed class PlayHintsTests
         p.Via((7.5f, -8.5f), (7.5f, -4.5f), (10.5f, -4.5f), (9.5f, -2f), (5.5f, 0.2f));
         Assert.True(p.Playing);
 
-        foreach (var expected in new[] { HintTexts.Box, HintTexts.WatchingCone, HintTexts.Seen(UnitType.Key), HintTexts.Taken(UnitType.Key), HintTexts.DoorForYourKey })
+        // (The door's own hint for a child with the key waits for the door to come into sight; on this way the
+        // key's hint has said it, and the door opens as the child comes round the corner onto its mat.)
+        foreach (var expected in new[] { HintTexts.Box, HintTexts.WatchingCone, HintTexts.Seen(UnitType.Key), HintTexts.Taken(UnitType.Key) })
             Assert.Contains(expected, watch.Shown);
         Assert.Equal(watch.Shown.Count, watch.Shown.Distinct().Count());
         // The key lying there is explained before the child reaches it; what to do with it once taken.
@@ -61,11 +63,13 @@ public sealed class PlayHintsTests
     }
 
     [Fact]
-    public void A_locked_door_met_without_the_key_says_so_at_once_over_any_hint()
+    public void A_locked_door_met_without_the_key_says_so_at_once_over_any_hint_and_nothing_behind_a_wall_is_spoken_of()
     {
         using var run = new GameRun(storedLevel: 1);
         var p = new Pilot(run);
         var line = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line!;
+        var watch = run.Host.World.GetSystem<ShownHints>();
+        watch.Line = line;
         var father = p.Enemy<Role_Father>(1);
         // Straight to the key door without the key, round by the kitchen, out of the father's walk.
         p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
@@ -73,6 +77,35 @@ public sealed class PlayHintsTests
         run.Host.Step(2);
         Assert.Equal(HintTexts.NeedsKey, line.current);
         Assert.Equal(0, p.Child.levelProp.keyCount);
+        // The car stands in the garage behind the shut door, a few steps away and on screen: out of sight.
+        Assert.DoesNotContain(HintTexts.Car, watch.Shown);
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void Every_hint_and_every_house_goal_fits_the_bar_on_one_line()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        _ = new Pilot(run);
+        var label = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line!.text!;
+        var width = label.RectTransform!.Rect.Width;
+        var goals = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "Level"), "Level_*.prefab.json")
+            .Select(f => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f))!.AsObject())
+            .Select(FindGoal).OfType<string>().ToList();
+        Assert.Equal(3, goals.Count);
+        var tooLong = HintTexts.All().Concat(goals).Where(t =>
+        {
+            label.Text = t;
+            return label.PreferredWidth > width;
+        }).ToList();
+        Assert.True(tooLong.Count == 0, "Wider than the bar's " + width + " px: " + string.Join(" | ", tooLong));
+    }
+
+    private static string? FindGoal(System.Text.Json.Nodes.JsonNode? node) => node switch
+    {
+        System.Text.Json.Nodes.JsonObject o when o["goal"] is System.Text.Json.Nodes.JsonValue v => v.GetValue<string>(),
+        System.Text.Json.Nodes.JsonObject o => o.Select(kv => FindGoal(kv.Value)).FirstOrDefault(g => g is not null),
+        System.Text.Json.Nodes.JsonArray a => a.Select(FindGoal).FirstOrDefault(g => g is not null),
+        _ => null,
+    };
 }
