@@ -75,7 +75,7 @@ public class EnemyBase : Component
     /// <summary>The loss window's line under "… saw you!": why this enemy's cone counted, in the player's words.</summary>
     public virtual string CatchReason() => curState == EnemyState.GoFind
         ? "A blue cone is distracted, but it still sees you."
-        : "You walked into the orange cone.";
+        : "The orange cone reached you.";
 
     /// <summary>The state of the level being played, or <see cref="GameState.None"/> with no level.</summary>
     protected static GameState CurGameState() => HushgoGameMgr.Instance.CurGame is { } game ? game.curGameState : GameState.None;

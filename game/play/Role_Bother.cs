@@ -43,7 +43,7 @@ public class Role_Bother : EnemyBase
         player.UseProp(UnitType.Gold);
     }
 
-    public override string CatchReason() => curState == EnemyState.GoFind ? base.CatchReason() : "You walked into his cone with no gold for him.";
+    public override string CatchReason() => curState == EnemyState.GoFind ? base.CatchReason() : "His cone reached you, and you had no gold for him.";
 
     public override void GoState(EnemyState enemyState, bool isGostate)
     {

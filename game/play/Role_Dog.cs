@@ -36,8 +36,8 @@ public class Role_Dog : EnemyBase
 
     public override string CatchReason() => needType switch
     {
-        UnitType.Sausage => "You walked into its cone with no sausage for it.",
-        UnitType.Catnip => "You walked into its cone with no catnip for it.",
+        UnitType.Sausage => "Its cone reached you, and you had no sausage for it.",
+        UnitType.Catnip => "Its cone reached you, and you had no catnip for it.",
         _ => base.CatchReason(),
     };
 

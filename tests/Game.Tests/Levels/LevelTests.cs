@@ -127,7 +127,7 @@ public sealed class LevelTests
         var father = p.Enemy<Role_Father>(1);
         p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 0f, "the father walking towards the bedroom door");
         p.Via((-10.5f, -1f), (-2f, -1f));
-        AssertCaught(run, p, father, "The father saw you!", "You walked into the orange cone.", stored: 1);
+        AssertCaught(run, p, father, "The father saw you!", "The orange cone reached you.", stored: 1);
     }
 
     // ----- Level 2: the television, the brother's gold, the automatic door -----
@@ -181,7 +181,7 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var brother = p.Enemy<Role_Bother>(2);
         p.Via((-9f, -6.5f), (-6f, -6.5f), (3f, -6.5f));
-        AssertCaught(run, p, brother, "The brother saw you!", "You walked into his cone with no gold for him.", stored: 2);
+        AssertCaught(run, p, brother, "The brother saw you!", "His cone reached you, and you had no gold for him.", stored: 2);
     }
 
     // ----- Level 3: the dogs and their treats, the cleaning robot -----
@@ -269,7 +269,7 @@ public sealed class LevelTests
         var dog = p.Enemy<Role_Dog>(2);
         // Past the sausage without taking it, into the kitchen dog's round.
         p.Via((-10.5f, -6.3f), (-1.5f, -6.3f), (3f, -6.5f), (3f, -8f));
-        AssertCaught(run, p, dog, "The dog saw you!", "You walked into its cone with no sausage for it.", stored: 3);
+        AssertCaught(run, p, dog, "The dog saw you!", "Its cone reached you, and you had no sausage for it.", stored: 3);
     }
 
     /// <summary>Level 3: from the kitchen (or the hall) to the key in the library.</summary>
