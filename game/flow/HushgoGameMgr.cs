@@ -175,7 +175,10 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
     {
         if (GoLevel != -1)
         {
-            Log.Info($"Level {GoLevel} is forced (development override); the stored level stays {UserData.Instance.playerLocalData.CurLevel}, not {level}.");
+            var stored = UserData.Instance.playerLocalData.CurLevel;
+            Log.Info(stored == level
+                ? $"Level {GoLevel} is forced (development override); the stored level stays {stored}."
+                : $"Level {GoLevel} is forced (development override); the stored level stays {stored} instead of becoming {level}.");
             return;
         }
         UserData.Instance.playerLocalData.CurLevel = level;

@@ -47,6 +47,9 @@ public class UISettlement : UIBase, ICancelHandler
     /// <summary>Why the catcher saw the child (see <see cref="EnemyBase.CatchReason"/>); empty keeps the window's own line.</summary>
     [NotSaved] public string catchReason = "";
 
+    /// <summary>The parts of the win picture, beside the finale, that the finale replaces.</summary>
+    private static readonly string[] FinaleCovers = ["Ribbon", "TailLeft", "TailRight", "Caption"];
+
     public const string SameHouseAgain = "Once more, in the same house!";
 
     /// <summary>Called by the level manager right after opening, before the first frame.</summary>
@@ -106,6 +109,12 @@ public class UISettlement : UIBase, ICancelHandler
         if (allEscaped)
         {
             allEscapedImg?.SetActive(true);
+            // The finale takes the place of the win's ribbon and caption. Hidden, not only covered: while the
+            // window fades in, a see-through cover let them show through it.
+            if (allEscapedImg?.Transform.Parent is { } picture)
+            {
+                foreach (var covered in FinaleCovers) picture.Find(covered)?.GameObject.SetActive(false);
+            }
             if (goOnBtn?.GameObject.GetComponentInChildren<Label>() is { } label) label.Text = "Play again";
         }
         if (!isWin && reveal is not null && lossPause > 0f) StartCoroutine(RevealAfterCatch(reveal));

@@ -117,6 +117,9 @@ public sealed class GameFlowTests
             Assert.Equal(1, run.StoredLevel);
             // Before going back to the first house, the window says that every house was escaped.
             Assert.True(run.Window<UISettlement>()!.allEscapedImg!.ActiveSelf);
+            // In place of the win's ribbon and caption, which would show through while the window fades in.
+            var picture = run.Window<UISettlement>()!.allEscapedImg!.Transform.Parent!;
+            foreach (var replaced in new[] { "Ribbon", "TailLeft", "TailRight", "Caption" }) Assert.False(picture.Find(replaced)!.GameObject.ActiveSelf, replaced);
             Assert.Equal("Play again", run.Window<UISettlement>()!.goOnBtn!.GameObject.GetComponentInChildren<Label>()!.Text);
             run.Click(run.Window<UISettlement>()!.goOnBtn);
             run.Host.Advance(1f);
