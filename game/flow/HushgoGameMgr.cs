@@ -150,6 +150,7 @@ public class HushgoGameMgr : MonoSingletion<HushgoGameMgr>
             // two writes must not leave a level that does not exist.
             StoreLevel(game.curLevel >= curMaxLevel ? 1 : game.curLevel + 1);
             window?.SetData(true, roleType);
+            if (window is not null) window.escapeSeconds = game.curLevelTime;
             game.ChangeGameState(GameState.Defeate);
             if (Player is { } p) p.curState = PlayerState.Victory;
         }

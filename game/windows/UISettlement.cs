@@ -47,6 +47,18 @@ public class UISettlement : UIBase, ICancelHandler
     /// <summary>Why the catcher saw the child (see <see cref="EnemyBase.CatchReason"/>); empty keeps the window's own line.</summary>
     [NotSaved] public string catchReason = "";
 
+    /// <summary>How long the won level took, in seconds of play (set by the level manager); negative: not shown.</summary>
+    [NotSaved] public float escapeSeconds = -1f;
+
+    /// <summary>The escape time as the win caption starts it: "Out in 42 s." or "Out in 1:05.".</summary>
+    public static string EscapeTime(float seconds)
+    {
+        var whole = (int)MathF.Round(seconds);
+        return whole < 60
+            ? string.Create(CultureInfo.InvariantCulture, $"Out in {whole} s.")
+            : string.Create(CultureInfo.InvariantCulture, $"Out in {whole / 60}:{whole % 60:00}.");
+    }
+
     /// <summary>The parts of the win picture, beside the finale, that the finale replaces.</summary>
     private static readonly string[] FinaleCovers = ["Ribbon", "TailLeft", "TailRight", "Caption"];
 
@@ -106,6 +118,7 @@ public class UISettlement : UIBase, ICancelHandler
         if (!isWin && catcherTxt is not null) catcherTxt.Text = WhoSawYou(catcher);
         if (!isWin && failCaption is not null && catchReason.Length > 0) failCaption.Text = catchReason;
         if (isWin && !allEscaped && winCaption is not null && HushgoGameMgr.Instance.LevelToPlay(target) == played) winCaption.Text = SameHouseAgain;
+        if (isWin && !allEscaped && winCaption is not null && escapeSeconds >= 0f) winCaption.Text = EscapeTime(escapeSeconds) + " " + winCaption.Text;
         if (allEscaped)
         {
             allEscapedImg?.SetActive(true);

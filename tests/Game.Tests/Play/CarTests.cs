@@ -138,8 +138,18 @@ public sealed class CarTests
         s.Enter(s.Child.GameObject);
         run.Host.Step(2);
         var window = run.Window<UISettlement>()!;
-        Assert.Equal(caption, window.winCaption!.Text);
+        // The caption starts with the level's escape time.
+        Assert.Equal(UISettlement.EscapeTime(run.Levels.CurGame!.curLevelTime) + " " + caption, window.winCaption!.Text);
     }
+
+    [Theory]
+    [InlineData(0f, "Out in 0 s.")]
+    [InlineData(42.4f, "Out in 42 s.")]
+    [InlineData(59.6f, "Out in 1:00.")]
+    [InlineData(65f, "Out in 1:05.")]
+    [InlineData(600f, "Out in 10:00.")]
+    public void The_escape_time_reads_in_seconds_then_minutes(float seconds, string text) =>
+        Assert.Equal(text, UISettlement.EscapeTime(seconds));
 
     [Fact]
     public void A_child_caught_just_before_reaching_the_car_stays_lost()
