@@ -139,19 +139,30 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
         var tv = GameObject.FindObjectOfType<Unit_TV>()!;
-        // Up into the den and onto the television's button, then into the box beside it.
-        p.Via((-10.5f, -5f), (-13.5f, -2f), (-13.5f, 2f), (-10.5f, 2f), (-10.5f, 8.5f), (-9.5f, 8.5f));
+        var door = GameObject.FindObjectOfType<AutoDoor>()!;
+        // The coin, then up into the den, round the coffee table and onto the television's button.
+        p.Via((-10.5f, -4f), (-8.5f, -1f), (-8.5f, 3.8f), (-7.6f, 4.3f), (-7.6f, 6.5f), (-9.5f, 7.5f));
         Assert.True(tv.isTringer);
         Assert.Equal(EnemyState.GoFind, father.curState);
-        p.Via((-7f, 8.5f));
+        // He comes all the way round through the playroom and the child's room and stands watching the screen,
+        // the den's door behind him; the child waiting on the button is out of his sight all along.
         p.WaitUntil(() => father.curState == EnemyState.GoFind && father.curAniID == 0, "the father watching the television");
-        // He stands with his back to the den's door and the front hall: the way to the automatic door is open.
-        Assert.True(Vector3.Distance(father.Transform.Position, tv.findTarget!.Position) < 3.5f);
-        Assert.True(Vector3.Dot(father.Transform.Forward, Vector3.UnitX) < -0.5f, $"the father faces {father.Transform.Forward}");
-        p.Via((-8.6f, 8.5f), (-8.6f, 7f), (-6.5f, 7f), (-6.5f, 3.5f), (-4.5f, 3.5f), (5.9f, 3.6f)).Wait(0.8f);
-        var door = GameObject.FindObjectOfType<AutoDoor>()!;
+        var at = father.Transform.Position;
+        Assert.True(Vector3.Distance(at, tv.findTarget!.Position) < 3.5f);
+        Vector3 Towards(float x, float z) => Vector3.Normalize(new Vector3(x - at.X, 0f, z - at.Z));
+        Assert.True(Vector3.Dot(father.Transform.Forward, Towards(tv.Transform.Position.X, tv.Transform.Position.Z)) > 0.7f, $"the father at {at} faces {father.Transform.Forward}, not the screen");
+        Assert.True(Vector3.Dot(father.Transform.Forward, Towards(-9.5f, 2f)) < -0.7f, $"the father at {at} faces {father.Transform.Forward}, not away from the den's door");
+        // Round behind his back and out of the den's door, through the playroom with the coin for the brother,
+        // and up the front hall he left, onto the garage door's button.
+        p.Via((-7.6f, 6.5f), (-7.6f, 4.3f), (-8.5f, 3.5f), (-8.5f, -1f), (-6f, -4.5f), (1.5f, -4.5f), (1.5f, -0.5f), (4.5f, -0.5f));
+        p.Via((4.5f, 2.6f), (5.9f, 4.3f)).Wait(0.6f);
         Assert.True(door.isTrigger, "the automatic door did not open");
-        p.Via((8.5f, 5.5f), (10.5f, 5.5f)).Wait(0.5f);
+        Assert.True(father.Transform.Position.X < -8f && father.curState == EnemyState.GoFind, "the father left the television");
+        // Walking up from the button, the coat cupboard stops the child right in front of the doorway;
+        // from there it walks straight through without catching on the frame.
+        HoldUntilStopped(run, p, KeyCode.UpArrow);
+        Assert.True(MathF.Abs(p.At.Z - door.Transform.Position.Z) < 0.7f, $"the child stopped at {p.At}, off the doorway at {door.Transform.Position}");
+        p.Via((9.5f, p.At.Z), (10.5f, 6.5f)).Wait(0.5f);
         AssertWon(run, p, next: 3);
     }
 
@@ -162,16 +173,33 @@ public sealed class LevelTests
         var p = new Pilot(run);
         var father = p.Enemy<Role_Father>(1);
         var brother = p.Enemy<Role_Bother>(2);
-        p.Via((-10.5f, -5f));
+        p.Via((-10.5f, -4f));
         Assert.Equal(ConeMood.Bribed, Step(run, brother.GetComponent<ConeLook>()!).mood);
         // Straight through the playroom: the brother takes the coin instead of ending the level.
-        p.Via((-6f, -5.5f), (3f, -5.5f), (3f, -1.5f), (5.5f, -1.5f));
+        p.Via((-6f, -4.5f), (3f, -4.5f), (3f, -0.5f), (4.5f, -0.5f), (4.5f, 0.5f));
         Assert.Equal(EnemyState.DoSomeThing, brother.curState);
         Assert.Equal(0f, brother.fieldOfView!.viewRadius);
-        // Into the front hall and to the automatic door while the father walks away west.
-        p.WaitUntil(() => Pilot.Facing(father, -1, 0) && father.Transform.Position.X < 2f, "the father walking away west");
-        p.Via((4.5f, -1.2f), (4.5f, 1.5f), (5.9f, 3.6f)).Wait(0.5f).Via((8.5f, 5f), (10.5f, 5.5f)).Wait(0.5f);
+        // Below the playroom's door, out of his cone, until he turns his back on the garage door and walks
+        // west; then up to the button and through before he turns round.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0), "the father walking towards the garage door");
+        p.WaitUntil(() => Pilot.Facing(father, -1, 0), "the father turning away west");
+        p.Via((4.5f, 2.8f), (5.8f, 4.1f), (5.8f, 7.3f), (10f, 7.3f)).Wait(0.5f);
         AssertWon(run, p, next: 3);
+    }
+
+    [Fact]
+    public void Level_2_is_lost_running_for_the_garage_door_while_the_father_walks_towards_it()
+    {
+        using var run = new GameRun(storedLevel: 2);
+        var p = new Pilot(run);
+        var father = p.Enemy<Role_Father>(1);
+        // The same run as the win past his back, started as he turns round at the west end of his walk:
+        // his cone comes back over the button before the child is through.
+        p.Via((-10.5f, -4f), (-6f, -4.5f), (3f, -4.5f), (3f, -0.5f), (4.5f, -0.5f), (4.5f, 0.5f));
+        p.WaitUntil(() => Pilot.Facing(father, -1, 0), "the father walking away west");
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0), "the father turning back towards the garage door");
+        p.Via((4.5f, 2.8f), (5.8f, 4.1f), (5.8f, 7.3f), (10f, 7.3f));
+        AssertCaught(run, p, father, "The father saw you!", "The orange cone reached you.", stored: 2);
     }
 
     [Fact]
@@ -180,7 +208,7 @@ public sealed class LevelTests
         using var run = new GameRun(storedLevel: 2);
         var p = new Pilot(run);
         var brother = p.Enemy<Role_Bother>(2);
-        p.Via((-9f, -6.5f), (-6f, -6.5f), (3f, -6.5f));
+        p.Via((-9f, -5.5f), (-6f, -5.5f), (3f, -5.5f));
         AssertCaught(run, p, brother, "The brother saw you!", "His cone reached you, and you had no gold for him.", stored: 2);
     }
 
@@ -284,6 +312,25 @@ public sealed class LevelTests
         }
         p.Via((-12.5f, -1.5f), (-12.5f, 2.5f), (-12.5f, 6.5f), (-13.5f, 6.5f));
         Assert.Equal(1, p.Child.levelProp.keyCount);
+    }
+
+    /// <summary>Holds one arrow key, as a player walks up to a wall, until the child makes no headway for half a second.</summary>
+    private static void HoldUntilStopped(GameRun run, Pilot p, KeyCode key)
+    {
+        var input = run.Host.World.Input;
+        var trail = new List<Vector3> { p.At };
+        var stopped = false;
+        for (var t = 0f; t < 10f && !stopped && p.Playing; t += run.Host.FrameSeconds)
+        {
+            input.SetKey(key, true);
+            run.Host.Step();
+            trail.Add(p.At);
+            var halfSecond = (int)MathF.Ceiling(0.5f / run.Host.FrameSeconds);
+            stopped = trail.Count > halfSecond && Vector3.Distance(trail[^1], trail[^(halfSecond + 1)]) < 0.1f;
+        }
+        input.SetKey(key, false);
+        run.Host.Step();
+        Assert.True(stopped, $"the child never stopped holding {key}: it is at {p.At}");
     }
 
     private static ConeLook Step(GameRun run, ConeLook look)
