@@ -11,13 +11,13 @@ public static class HintTexts
     public const string Box = "Walk into a box to hide. You leave it by its open side.";
     public const string Tv = "Step on the TV's button: the father goes to watch it.";
     public const string Robot = "Touch the robot: it calls the father over.";
-    public const string AutoDoor = "Step under the spinning button to open this door.";
+    public const string AutoDoor = "Step on the round pad: its wire opens this door.";
     public const string LockedDoor = "A locked door: it needs a key.";
     public const string DoorForYourKey = "Step on the mat with your key to open the door.";
     public const string Car = "Reach the car to escape!";
 
     public const string NeedsKey = "This door needs a key.";
-    public const string BribeTaken = "Taken! Now it lets you pass.";
+    public const string BribeTaken = "Taken! Now you may pass.";
 
     /// <summary>Every line the bar can show, for checking that each fits it.</summary>
     public static IEnumerable<string> All()
