@@ -101,6 +101,41 @@ public sealed class PlayHintsTests
         Assert.True(tooLong.Count == 0, "Wider than the bar's " + width + " px: " + string.Join(" | ", tooLong));
     }
 
+    [Fact]
+    public void Every_reason_for_a_catch_fits_the_loss_window_on_one_line()
+    {
+        var reasons = new List<string>();
+        for (var level = 1; level <= 3; level++)
+        {
+            using var house = new GameRun(storedLevel: level);
+            _ = new Pilot(house);
+            foreach (var enemy in house.Levels.CurGame!.GetComponentsInChildren<EnemyBase>())
+            {
+                reasons.Add(enemy.CatchReason());
+                if (enemy is not Role_Dog dog) continue;
+                foreach (var need in new[] { UnitType.Sausage, UnitType.Catnip })
+                {
+                    dog.needType = need;
+                    reasons.Add(dog.CatchReason());
+                }
+            }
+        }
+        using var run = new GameRun(storedLevel: 1);
+        _ = new Pilot(run);
+        run.Levels.GameOver(false, EnemyType.Father);
+        run.Host.Step(2);
+        var label = run.Window<UISettlement>()!.failCaption!;
+        var width = label.RectTransform!.Rect.Width;
+        var distinct = reasons.Distinct().ToList();
+        Assert.True(distinct.Count >= 4, string.Join(" | ", distinct));
+        var tooLong = distinct.Where(t =>
+        {
+            label.Text = t;
+            return label.PreferredWidth > width;
+        }).ToList();
+        Assert.True(tooLong.Count == 0, "Wider than the loss window's " + width + " px: " + string.Join(" | ", tooLong));
+    }
+
     private static string? FindGoal(System.Text.Json.Nodes.JsonNode? node) => node switch
     {
         System.Text.Json.Nodes.JsonObject o when o["goal"] is System.Text.Json.Nodes.JsonValue v => v.GetValue<string>(),
