@@ -19,18 +19,6 @@ public static class HintTexts
     public const string NeedsKey = "This door needs a key.";
     public const string BribeTaken = "Taken! Now you may pass.";
 
-    /// <summary>Every line the bar can show, for checking that each fits it.</summary>
-    public static IEnumerable<string> All()
-    {
-        string[] fixedLines = [WatchingCone, SearchingCone, LuredCone, Box, Tv, Robot, AutoDoor, LockedDoor, DoorForYourKey, Car, NeedsKey, BribeTaken];
-        foreach (var line in fixedLines) yield return line;
-        foreach (var item in (UnitType[])[UnitType.Key, UnitType.Gold, UnitType.Sausage, UnitType.Catnip])
-        {
-            yield return Seen(item);
-            yield return Taken(item);
-        }
-    }
-
     /// <summary>Seen lying in the house: what the item is for.</summary>
     public static string Seen(UnitType item) => item switch
     {

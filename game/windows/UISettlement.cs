@@ -117,8 +117,11 @@ public class UISettlement : UIBase, ICancelHandler
         failFace?.DOScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo);
         if (!isWin && catcherTxt is not null) catcherTxt.Text = WhoSawYou(catcher);
         if (!isWin && failCaption is not null && catchReason.Length > 0) failCaption.Text = catchReason;
-        if (isWin && !allEscaped && winCaption is not null && HushgoGameMgr.Instance.LevelToPlay(target) == played) winCaption.Text = SameHouseAgain;
-        if (isWin && !allEscaped && winCaption is not null && escapeSeconds >= 0f) winCaption.Text = EscapeTime(escapeSeconds) + " " + winCaption.Text;
+        if (isWin && !allEscaped && winCaption is not null)
+        {
+            if (HushgoGameMgr.Instance.LevelToPlay(target) == played) winCaption.Text = SameHouseAgain;
+            if (escapeSeconds >= 0f) winCaption.Text = EscapeTime(escapeSeconds) + " " + winCaption.Text;
+        }
         if (allEscaped)
         {
             allEscapedImg?.SetActive(true);

@@ -93,7 +93,8 @@ public sealed class PlayHintsTests
             .Select(f => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f))!.AsObject())
             .Select(FindGoal).OfType<string>().ToList();
         Assert.Equal(3, goals.Count);
-        var tooLong = HintTexts.All().Concat(goals).Where(t =>
+        Assert.Contains(HintTexts.BribeTaken, AllHints());
+        var tooLong = AllHints().Concat(goals).Where(t =>
         {
             label.Text = t;
             return label.PreferredWidth > width;
@@ -134,6 +135,15 @@ public sealed class PlayHintsTests
             return label.PreferredWidth > width;
         }).ToList();
         Assert.True(tooLong.Count == 0, "Wider than the loss window's " + width + " px: " + string.Join(" | ", tooLong));
+    }
+
+    /// <summary>Every line of <see cref="HintTexts"/>: its constants, read as they stand, and what it says of each item.</summary>
+    private static IEnumerable<string> AllHints()
+    {
+        var constants = typeof(HintTexts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!);
+        UnitType[] items = [UnitType.Key, UnitType.Gold, UnitType.Sausage, UnitType.Catnip];
+        return constants.Concat(items.SelectMany(i => new[] { HintTexts.Seen(i), HintTexts.Taken(i) }));
     }
 
     private static string? FindGoal(System.Text.Json.Nodes.JsonNode? node) => node switch
