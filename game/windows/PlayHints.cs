@@ -126,6 +126,8 @@ public class PlayHints : Component
     /// <summary>Queues every hint not yet shown whose moment has come.</summary>
     private void Look(Player child, HintBook book)
     {
+        // A child already hiding has found out what a box is for.
+        if (child.isHide) book.MarkShown("box");
         for (var i = 0; i < _watch.Count; i++)
         {
             var w = _watch[i];

@@ -83,6 +83,25 @@ public sealed class PlayHintsTests
     }
 
     [Fact]
+    public void A_child_that_hides_in_a_box_before_the_box_is_explained_is_not_told_about_it()
+    {
+        using var run = new GameRun(storedLevel: 1);
+        var p = new Pilot(run);
+        var watch = run.Host.World.GetSystem<ShownHints>();
+        watch.Line = run.Window<UIGameing>()!.GetComponent<PlayHints>()!.line!;
+        var father = p.Enemy<Role_Father>(1);
+        // Straight into the hall's box behind the father's back, while the orange cone's hint holds the bar.
+        p.WaitUntil(() => Pilot.Facing(father, 1, 0) && father.Transform.Position.X > -9f, "the father walking away east");
+        p.Via((-10.5f, 0f), (-12f, 0f)).Wait(1f);
+        Assert.True(p.Child.isHide);
+        // Out by its open side and back up to the bedroom: the bar is free again, the box still in view.
+        p.Via((-10.5f, 0f), (-10.5f, 3.5f)).Wait(3f);
+        Assert.Contains(HintTexts.WatchingCone, watch.Shown);
+        Assert.DoesNotContain(HintTexts.Box, watch.Shown);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void Every_hint_and_every_house_goal_fits_the_bar_on_one_line()
     {
         using var run = new GameRun(storedLevel: 1);
