@@ -56,10 +56,22 @@ internal static class Startup
     /// </summary>
     public static void Preload(string scene)
     {
+        // The lobby shows the stored level's goal, read from the level's own data, and the level
+        // is built right after the first frame: each level is read in a task of its own.
+        var levels = new List<Task>();
+        for (var level = 1; level <= MaxPreloadedLevels && Resources.Exists(DefineVales.LevelPathOf(level), typeof(GameObject)); level++)
+        {
+            var path = DefineVales.LevelPathOf(level);
+            levels.Add(Task.Run(() => Resources.Load<GameObject>(path)));
+        }
         Resources.Load<GameObject>("Scenes/" + scene);
         foreach (var window in s_firstWindows) Resources.Load<GameObject>(window);
-        foreach (var table in GameConfigMgr.TableTypes) ZQBasic.Common.XmlTool.Prepare(table);
+        foreach (var table in GameConfigMgr.TableTypes) ZQBasic.Common.ConfigMgr.Prepare(table);
+        Task.WaitAll(levels);
     }
+
+    /// <summary>A bound on the levels read ahead, whatever the resource folder holds.</summary>
+    private const int MaxPreloadedLevels = 20;
 
     private static readonly string[] s_firstWindows = [UIResourcePath.UIStartWindow, UIResourcePath.UIHall, UIResourcePath.UICutTo];
 

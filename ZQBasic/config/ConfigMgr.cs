@@ -50,6 +50,28 @@ public class ConfigMgr
         }
     }
 
+    /// <summary>
+    /// Readies the first <see cref="Get(Type, bool)"/> of an XML table, on any thread: makes its
+    /// serializer and reads its document once, so the reader code the framework generates is made
+    /// and compiled (tens of milliseconds) before the main thread asks. Nothing is kept but the
+    /// serializer; a missing or broken file is left for the real load to report.
+    /// </summary>
+    public static void Prepare(Type t)
+    {
+        XmlTool.Prepare(t);
+        var path = t.GetCustomAttribute<CfgAttribute>(false)?.path;
+        if (path is null || !path.EndsWith(TYPE_XML, StringComparison.Ordinal) || !Resources.Exists(path, typeof(TextAsset))) return;
+        if (Resources.Load<TextAsset>(path) is not { } text || text.Text.Length > MaxTextCharacters) return;
+        try
+        {
+            _ = XmlTool.Deserialize(text.Text, t);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Xml.XmlException)
+        {
+            // The main thread's load reads the file again and says what is wrong with it.
+        }
+    }
+
     /// <summary>Asset handles taken and not yet given back.</summary>
     internal int HeldHandles => resQeuue.Count;
 

@@ -152,6 +152,30 @@ public sealed class ConfigMgrTests : IDisposable
         Assert.NotNull(cfg.Get(type));
     }
 
+    [Theory]
+    [InlineData("""<Rows><Row Lv="4" /></Rows>""")]
+    [InlineData("<Rows><Row")]
+    [InlineData("<!DOCTYPE Rows [<!ENTITY e \"aaaa\">]><Rows><Row Name=\"&e;\" /></Rows>")]
+    [InlineData(null)]
+    public void Preparing_a_table_ahead_says_nothing_and_leaves_its_problems_to_the_load(string? text)
+    {
+        if (text is null)
+        {
+            File.Delete(_root.File("Cfg/Rows.xml"));
+            Resources.ClearCache();
+        }
+        else Write("Cfg/Rows.xml", text);
+        using (var warnings = new Storage.LinesOf(LogType.Warning))
+        using (var errors = new Storage.LinesOf(LogType.Error))
+        {
+            ConfigMgr.Prepare(typeof(XmlRows));
+            Assert.Empty(warnings.Lines.Concat(errors.Lines));
+        }
+        var cfg = new ConfigMgr(_assets, []);
+        if (text is not null && text.EndsWith("</Rows>", StringComparison.Ordinal) && !text.StartsWith("<!", StringComparison.Ordinal)) Assert.Equal(4, cfg.Get<XmlRows>()!.rows![0].Lv);
+        else Assert.ThrowsAny<Exception>(() => cfg.Get<XmlRows>());
+    }
+
     [Fact]
     public void A_missing_file_throws_and_keeps_no_handle()
     {
