@@ -29,6 +29,8 @@ public sealed class EffectsPass : IDrawPass
         var renders = world.FindSystem<RenderWorld>();
         var camPos = camera.Transform.Position;
         Rlgl.DisableBackfaceCulling();
+        // None of it is textured.
+        FlatShader.Begin();
         if (effects is not null && effects.Shadows.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -59,6 +61,7 @@ public sealed class EffectsPass : IDrawPass
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        FlatShader.End();
         Rlgl.EnableBackfaceCulling();
     }
 

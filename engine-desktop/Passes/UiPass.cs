@@ -22,6 +22,7 @@ public sealed class UiPass : IDrawPass
         var vertices = list.Vertices;
         var glyphs = list.Glyphs;
         var scissor = false;
+        var flat = false;
         var current = default(Engine.Rect);
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var c in list.Commands)
@@ -39,6 +40,14 @@ public sealed class UiPass : IDrawPass
                 }
             }
             var color = RaylibRenderer.ToRaylib(c.Color);
+            // Plain shapes need no texture read; images and text do.
+            var wantFlat = c.Kind == UiDrawKind.Mesh && c.Texture is null;
+            if (wantFlat != flat)
+            {
+                if (wantFlat) FlatShader.Begin();
+                else FlatShader.End();
+                flat = wantFlat;
+            }
             if (c.Kind == UiDrawKind.Mesh) DrawMesh(vertices.Slice(c.VertexStart, c.VertexCount), c.Texture, color, height);
             else if (c.Font is { } font)
             {
@@ -49,6 +58,7 @@ public sealed class UiPass : IDrawPass
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        if (flat) FlatShader.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
