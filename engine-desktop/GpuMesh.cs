@@ -26,6 +26,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Indices drawn (the buffers may hold more).</summary>
     public int IndexCount { get; private set; }
 
+    /// <summary>Vertices in use (the buffers may hold more).</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>Whether the mesh is rewritten as the game runs (a vision cone).</summary>
+    public bool Dynamic { get; private set; }
+
     /// <summary>
     /// Whether every vertex has its mirror image through the origin (the unit cube, sphere,
     /// cylinder and capsule): then the mesh reflected through its centre is the same surface
@@ -82,6 +88,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             PointSymmetric = !mesh.IsDynamic && IsPointSymmetric(mesh.Vertices);
         }
         IndexCount = mesh.Triangles.Length;
+        VertexCount = mesh.VertexCount;
+        Dynamic = mesh.IsDynamic;
         Version = mesh.Version;
     }
 

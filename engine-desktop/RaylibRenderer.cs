@@ -7,10 +7,11 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws a world with Raylib: each camera's meshes lit by the directional light, transparent
-/// surfaces after opaque ones, then the screen-space passes. Opaque meshes that share a
-/// material and a mesh (the parts of the character rigs, the items, the furniture copies) are
-/// drawn in one instanced call, their outlines with them; each call costs the driver far more
-/// than the triangles it carries. The engine's left-handed world is
+/// surfaces after opaque ones, then the screen-space passes. Small meshes (the parts of the
+/// character rigs, the items, the furniture, the route markers) are moved into world space here
+/// and drawn together, their outlines with them (<see cref="MeshBatch"/>); larger or textured
+/// ones that share a material and a mesh go out in one instanced call. Each call costs the
+/// driver far more than the triangles it carries. The engine's left-handed world is
 /// mirrored on Z into Raylib's right-handed space, which also turns clockwise front faces into
 /// the counter-clockwise ones OpenGL expects.
 /// </summary>
@@ -24,6 +25,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Matrix4x4[] _models = new Matrix4x4[Shaders.MaxInstances];
     private SurfaceShader? _plain;
     private SurfaceShader? _textured;
+    private SurfaceShader? _batchShader;
+    private readonly MeshBatch _batch = new();
     private Raylib_cs.Texture2D _white;
     private bool _ready;
 
@@ -32,6 +35,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>The last saved screenshot, or null.</summary>
     public string? LastScreenshot { get; private set; }
+
+    /// <summary>
+    /// Whether small meshes are moved into world space here and drawn together (<see cref="MeshBatch"/>);
+    /// off, each material and mesh has its call, for comparing the two pictures.
+    /// </summary>
+    public bool BatchesSmallMeshes { get; set; } = true;
 
     /// <summary>Draw calls of the last frame (meshes only).</summary>
     public int DrawCalls { get; private set; }
@@ -51,6 +60,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _ready = true;
         _plain = SurfaceShader.Compile(Shaders.LitVertex, Shaders.PlainFragment, "plain");
         _textured = SurfaceShader.Compile(Shaders.LitVertex, Shaders.LitFragment, "textured");
+        _batchShader = SurfaceShader.Compile(Shaders.BatchVertex, Shaders.BatchFragment, "batched");
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -127,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var amb = rw.AmbientLight;
         // Raylib's matrices are the column-vector (GL) ones; their product is the camera's.
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        foreach (var shader in (ReadOnlySpan<SurfaceShader?>)[_plain, _textured])
+        foreach (var shader in (ReadOnlySpan<SurfaceShader?>)[_plain, _textured, _batchShader])
         {
             shader?.SetCamera(viewProjection, Mirror(pos), Vector3.Normalize(Mirror(lightDir)),
                 new Vector3(lightColor.R, lightColor.G, lightColor.B), new Vector3(amb.R, amb.G, amb.B));
@@ -141,7 +151,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawRuns(_transparent);
+        _batch.Begin();
+        DrawRuns(_transparent, BatchesSmallMeshes && _batchShader is not null, transparent: true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
 
@@ -207,7 +218,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // read. An outline fades in and out, so a group with one blends.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawRuns(_opaque);
+        _batch.Begin();
+        DrawRuns(_opaque, BatchesSmallMeshes && _batchShader is not null, transparent: false);
         Rlgl.EnableColorBlend();
     }
 
@@ -215,17 +227,44 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// Draws the list in its order, each run of neighbours that share a material and a mesh in
     /// one call. The copies of a call are drawn in order, so a back-to-front list stays so.
     /// </summary>
-    private void DrawRuns(List<MeshDraw> list)
+    private void DrawRuns(List<MeshDraw> list, bool batch, bool transparent)
     {
         var i = 0;
         while (i < list.Count)
         {
             var first = list[i];
+            if (batch && MeshBatch.Takes(first.Mesh, first.Material, transparent))
+            {
+                AddToBatch(first);
+                i++;
+                continue;
+            }
+            // A draw of its own goes out after what the batch holds, so a back-to-front list stays so.
+            if (transparent) DrawBatch(transparent);
             var n = 1;
             while (i + n < list.Count && n < Shaders.MaxInstances && ReferenceEquals(list[i + n].Material, first.Material) && ReferenceEquals(list[i + n].Mesh, first.Mesh)) n++;
             DrawGroup(list, i, n);
             i += n;
         }
+        DrawBatch(transparent);
+    }
+
+    /// <summary>Draws and empties the batch: see-through batches with both faces.</summary>
+    private void DrawBatch(bool transparent)
+    {
+        if (_batchShader is null || _batch.IsEmpty) return;
+        if (transparent) Rlgl.DisableBackfaceCulling();
+        DrawCalls += _batch.Draw(_batchShader);
+        if (transparent) Rlgl.EnableBackfaceCulling();
+        _batch.Begin();
+    }
+
+    private void AddToBatch(in MeshDraw draw)
+    {
+        var mat = draw.Material;
+        var outlined = mat is not null && mat.TryGetOutline(out var outline) ? ToVector(outline) : default(Vector4?);
+        var grow = 1f + (mat?.outlineWidth ?? 0f) * 2f;
+        _batch.Add(draw.Mesh, draw.Renderer.Transform.LocalToWorldMatrix * s_mirror, ToVector(mat?.color ?? Engine.Color.White), mat?.unlit != true, outlined, grow);
     }
 
     /// <summary>
@@ -295,6 +334,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (!_ready) return;
         _plain?.Unload();
         _textured?.Unload();
+        _batchShader?.Unload();
+        _batch.Dispose();
         Raylib.UnloadTexture(_white);
         _ready = false;
     }

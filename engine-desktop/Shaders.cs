@@ -94,4 +94,52 @@ internal static class Shaders
             finalColor = vec4(fragColor.rgb + fragSpecular, fragColor.a);
         }
         """;
+
+    /// <summary>
+    /// The frame's small meshes, already in world space (<see cref="MeshBatch"/>): the
+    /// same light as <see cref="LitVertex"/>, the colour from each vertex; a vertex without a
+    /// normal (an outline, an unlit surface) shows its colour as it stands.
+    /// </summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        out vec4 fragColor;
+        out vec3 fragSpecular;
+        void main()
+        {
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+            fragSpecular = vec3(0.0);
+            if (dot(vertexNormal, vertexNormal) < 0.25) { fragColor = vertexColor; return; }
+            vec3 n = vertexNormal;
+            vec3 v = normalize(viewPos - vertexPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            float hemi = 0.5 + 0.5 * n.y;
+            vec3 ambient = ambientColor * mix(0.65, 1.0, hemi);
+            vec3 h = normalize(l + v);
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            fragSpecular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * diffuse), vertexColor.a);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragSpecular;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb + fragSpecular, fragColor.a);
+        }
+        """;
 }

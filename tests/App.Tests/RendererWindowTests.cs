@@ -6,9 +6,9 @@ using Xunit;
 namespace App.Tests;
 
 /// <summary>
-/// The desktop renderer in a real window: copies of one mesh in one material go out in one
-/// call with their outlines, and a dynamic mesh that shrinks and grows draws exactly its
-/// current shape from buffers rewritten in place.
+/// The desktop renderer in a real window: small meshes go out in one call with their outlines
+/// and look as they do drawn one by one, and a dynamic mesh that shrinks and grows draws
+/// exactly its current shape from buffers rewritten in place.
 /// </summary>
 [Collection(InProcessCollection.Name)]
 public sealed class RendererWindowTests
@@ -38,7 +38,7 @@ public sealed class RendererWindowTests
     }
 
     [Fact]
-    public void Copies_of_a_mesh_in_a_material_share_one_call_and_their_outline_rides_along()
+    public void Small_meshes_go_out_together_with_their_outlines_and_look_as_drawn_one_by_one()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
         var (world, desktop, host) = Open();
@@ -47,33 +47,81 @@ public sealed class RendererWindowTests
             var cube = PrimitiveMeshes.Get(PrimitiveType.Cube)!;
             var sphere = PrimitiveMeshes.Get(PrimitiveType.Sphere)!;
             var grey = new Engine.Material(new Engine.Color(0.5f, 0.5f, 0.5f));
+            var flat = new Engine.Material(new Engine.Color(0.2f, 0.8f, 0.3f)) { unlit = true };
             var gold = new Engine.Material(new Engine.Color(0.9f, 0.7f, 0.1f)) { outlineWidth = 0.1f };
             gold.SetColor(Engine.Material.OutlineColorProperty, new Engine.Color(1f, 0f, 0f));
-            for (var i = 0; i < 40; i++) Draw(cube, grey, new Vector3(-6 + i % 10 * 0.6f, -3 + i / 10 * 0.6f, 0), 0.3f);
-            for (var i = 0; i < 3; i++) Draw(sphere, gold, new Vector3(2 + i * 1.5f, 2, 0));
-            // A wedge is not symmetric through its centre: its outline takes a call of its own.
+            var glass = new Engine.Material(new Engine.Color(1f, 1f, 1f, 0.4f)) { transparent = true };
+            for (var i = 0; i < 40; i++)
+            {
+                var r = Draw(cube, i % 5 == 0 ? flat : grey, new Vector3(-6 + i % 10 * 0.6f, -3 + i / 10 * 0.6f, 0), 0.3f);
+                r.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.2f, 0f);
+            }
+            for (var i = 0; i < 3; i++) Draw(sphere, gold, new Vector3(2 + i * 1.5f, 2, 0)).Transform.LocalScale = new Vector3(1f, 0.6f + i * 0.3f, 1f);
+            // A wedge is not symmetric through its centre: its outline is the grown mesh turned round.
             var wedge = new Mesh("Wedge");
             wedge.Set([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, -1)], [0, 2, 1, 0, 1, 3, 0, 3, 2, 1, 2, 3]);
             wedge.RecalculateNormals();
             Draw(wedge, gold, new Vector3(-1, 2, 0));
-            host.Step(2);
-            // 40 cubes: two calls of at most 32 copies; the spheres and their outlines: one; the wedge: two.
-            Assert.Equal(5, desktop.Renderer.DrawCalls);
+            Draw(cube, glass, new Vector3(-4, -2, -1), 1.5f);
+            Draw(cube, glass, new Vector3(-3.5f, -2.2f, -2), 1.5f);
+            // A mesh too large to move each frame keeps its own call.
+            Draw(Grid(40), grey, new Vector3(3, -2, 0), 2f);
 
-            var file = Path.Combine(AppProcess.TempDir(), "outline.png");
-            desktop.Renderer.ScreenshotPath = file;
-            host.Step();
-            Assert.True(Texture2D.TryDecode(File.ReadAllBytes(file), out var w, out var h, out var rgba, out var problem), problem);
-            // Red outline pixels around the gold spheres, drawn in the spheres' own call.
+            host.Step(2);
+            // The opaque batch, the see-through one, the large mesh.
+            Assert.Equal(3, desktop.Renderer.DrawCalls);
+            var batched = Shot(desktop, host, "batched");
+            desktop.Renderer.BatchesSmallMeshes = false;
+            var alone = Shot(desktop, host, "alone");
+            Assert.True(desktop.Renderer.DrawCalls > 5, $"{desktop.Renderer.DrawCalls} calls without the batch");
+
+            // Red outline pixels around the gold shapes.
             var red = 0;
-            for (var i = 0; i < rgba.Length; i += 4) if (rgba[i] > 200 && rgba[i + 1] < 60 && rgba[i + 2] < 60) red++;
-            Assert.True(red > 200, $"{red} outline pixels in {file} ({w}×{h})");
+            for (var i = 0; i < batched.Length; i += 4) if (batched[i] > 200 && batched[i + 1] < 60 && batched[i + 2] < 60) red++;
+            Assert.True(red > 200, $"{red} outline pixels");
+            // The same picture, but for the odd pixel where two surfaces meet at one depth.
+            var differ = 0;
+            for (var i = 0; i < batched.Length; i += 4)
+            {
+                if (Math.Abs(batched[i] - alone[i]) > 6 || Math.Abs(batched[i + 1] - alone[i + 1]) > 6 || Math.Abs(batched[i + 2] - alone[i + 2]) > 6) differ++;
+            }
+            Assert.True(differ < batched.Length / 4 / 1000, $"{differ} pixels differ between the batched and the one-by-one picture");
         }
         finally
         {
             world.Shutdown();
             desktop.Dispose();
         }
+    }
+
+    private static byte[] Shot(DesktopHost desktop, HeadlessHost host, string name)
+    {
+        var file = Path.Combine(AppProcess.TempDir(), name + ".png");
+        desktop.Renderer.ScreenshotPath = file;
+        host.Step();
+        Assert.True(Texture2D.TryDecode(File.ReadAllBytes(file), out _, out _, out var rgba, out var problem), problem);
+        return rgba;
+    }
+
+    /// <summary>A flat square of (n + 1)² vertices facing the camera.</summary>
+    private static Mesh Grid(int n)
+    {
+        var v = new Vector3[(n + 1) * (n + 1)];
+        var t = new int[n * n * 6];
+        for (var y = 0; y <= n; y++)
+            for (var x = 0; x <= n; x++) v[y * (n + 1) + x] = new Vector3(x / (float)n - 0.5f, y / (float)n - 0.5f, 0);
+        var k = 0;
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var a = y * (n + 1) + x;
+                t[k++] = a; t[k++] = a + n + 1; t[k++] = a + 1;
+                t[k++] = a + 1; t[k++] = a + n + 1; t[k++] = a + n + 2;
+            }
+        var mesh = new Mesh("Grid");
+        mesh.Set(v, t);
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     [Fact]
