@@ -38,10 +38,29 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest hit of a ray (unit direction) among some boxes and other colliders of this world.</summary>
     private bool RaycastIn(BoxSet boxes, List<Collider> others, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out RaycastHit hit)
     {
-        hit = default;
         var slot = boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
-        Collider? found = slot >= 0 ? boxes.Owner(slot) : null;
-        var normal = Vector3.Zero;
+        return NearestOf(slot >= 0 ? boxes.Owner(slot) : null, best, others, origin, d, maxDistance, layerMask, withTriggers, out hit);
+    }
+
+    /// <summary>The hit of a ray given the nearest box it enters (null and infinity when none), after the other colliders had their say.</summary>
+    private bool NearestOf(Collider? found, float best, List<Collider> others, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        found = NearerOther(found, ref best, others, origin, d, maxDistance, layerMask, withTriggers, out var normal);
+        if (found is null) return false;
+        if (found.BoxSet is not null)
+        {
+            if (!_boxes.IsTurned(found.BoxSlot)) normal = BoxSet.AlignedNormal(found.Shape, origin, d);
+            else normal = Geometry.RayBox(found.Shape, origin, d, float.PositiveInfinity, out _, out var n) ? n : -d;
+        }
+        hit = new RaycastHit { Point = origin + d * best, Distance = best, Normal = normal, Collider = found };
+        return true;
+    }
+
+    /// <summary>The nearer of a box hit and the other colliders the ray enters; <paramref name="normal"/> is an other's normal, zero for a box.</summary>
+    private static Collider? NearerOther(Collider? found, ref float best, List<Collider> others, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
         for (var i = 0; i < others.Count; i++)
         {
             var c = others[i];
@@ -51,14 +70,7 @@ public sealed partial class PhysicsWorld
                 best = t; found = c; normal = n;
             }
         }
-        if (found is null) return false;
-        if (found.BoxSet is not null)
-        {
-            if (!_boxes.IsTurned(found.BoxSlot)) normal = BoxSet.AlignedNormal(found.Shape, origin, d);
-            else normal = Geometry.RayBox(found.Shape, origin, d, float.PositiveInfinity, out _, out var n) ? n : -d;
-        }
-        hit = new RaycastHit { Point = origin + d * best, Distance = best, Normal = normal, Collider = found };
-        return true;
+        return found;
     }
 
     /// <summary>
@@ -76,8 +88,9 @@ public sealed partial class PhysicsWorld
         var n = _boxes.OverlapSphere(origin, reach, layerMask, fan.WithTriggers, _slotScratch);
         for (var i = 0; i < n; i++)
         {
-            var c = _boxes.Owner(_slotScratch[i]);
-            fan.Boxes.Add(c, c.Shape);
+            var slot = _slotScratch[i];
+            var c = _boxes.Owner(slot);
+            fan.Boxes.Add(c, c.Shape, _boxes.IsTurned(slot), origin);
         }
         for (var i = 0; i < _others.Count; i++)
         {
@@ -90,7 +103,22 @@ public sealed partial class PhysicsWorld
     internal bool RaycastFan(RayFan fan, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        return IsRay(origin, direction, maxDistance, out var d) && RaycastIn(fan.Boxes, fan.Others, origin, d, maxDistance, layerMask, fan.WithTriggers, out hit);
+        if (!IsRay(origin, direction, maxDistance, out var d)) return false;
+        var nearest = fan.Boxes.Raycast(origin, d, maxDistance, out var best);
+        return NearestOf(nearest, best, fan.Others, origin, d, maxDistance, layerMask, fan.WithTriggers, out hit);
+    }
+
+    /// <summary>Where a ray of a fan stops, as <see cref="RaycastFan"/> finds it, without working out the collider's normal.</summary>
+    internal static bool RaycastFanPoint(RayFan fan, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 point, out float distance)
+    {
+        point = default;
+        distance = 0f;
+        if (!IsRay(origin, direction, maxDistance, out var d)) return false;
+        var nearest = fan.Boxes.Raycast(origin, d, maxDistance, out var best);
+        if (NearerOther(nearest, ref best, fan.Others, origin, d, maxDistance, layerMask, fan.WithTriggers, out _) is null) return false;
+        point = origin + d * best;
+        distance = best;
+        return true;
     }
 
     /// <summary>Every collider the ray enters, nearest first, written into <paramref name="results"/>; returns how many were written.</summary>
