@@ -72,6 +72,7 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            if (value != _layer && World is { } world) world.LayerChanges++;
             _layer = value;
         }
     }

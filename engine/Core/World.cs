@@ -55,6 +55,9 @@ public sealed partial class World
 
     public WorldClock Clock { get; } = new();
 
+    /// <summary>Goes up whenever an object of this world changes layer, so caches of layers know to look again.</summary>
+    internal int LayerChanges { get; set; }
+
     private int _seed = DefaultSeed;
     private Random? _random;
 

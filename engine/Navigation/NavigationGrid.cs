@@ -29,6 +29,10 @@ public sealed class NavigationGrid
     private readonly List<int> _cells = [];
     private bool[] _refreshScratch = [];
     private int _search;
+    private int _walkableCount;
+    // The regions are labelled when next asked for, not at every refresh: a turning door
+    // refreshes the grid every frame, and nobody may plan a path before it turns again.
+    private bool _regionsStale = true;
 
     private NavigationGrid(Bounds area, float cellSize, float agentRadius)
     {
@@ -60,7 +64,14 @@ public sealed class NavigationGrid
     public float AgentRadius { get; }
     public int Width { get; }
     public int Depth { get; }
-    public int WalkableCount { get; private set; }
+    public int WalkableCount
+    {
+        get
+        {
+            EnsureRegions();
+            return _walkableCount;
+        }
+    }
 
     /// <summary>Cells the last search expanded (a cost figure for tuning the cell size).</summary>
     public int LastExpanded { get; private set; }
@@ -75,7 +86,6 @@ public sealed class NavigationGrid
         physics.SyncTransforms();
         var grid = new NavigationGrid(area, cellSize, MathF.Max(0f, agentRadius)) { ObstacleMask = obstacleLayerMask };
         grid.Fill(physics, 0, 0, grid.Width - 1, grid.Depth - 1);
-        grid.LabelRegions();
         return grid;
     }
 
@@ -110,7 +120,7 @@ public sealed class NavigationGrid
                 break;
             }
         if (!changed) return false;
-        LabelRegions();
+        _regionsStale = true;
         Version++;
         return true;
     }
@@ -188,16 +198,23 @@ public sealed class NavigationGrid
 
     public bool IsWalkable(Vector3 p) => Inside(p) && _walkable[CellOf(p)];
 
+    private void EnsureRegions()
+    {
+        if (!_regionsStale) return;
+        _regionsStale = false;
+        LabelRegions();
+    }
+
     private void LabelRegions()
     {
         Array.Fill(_region, 0);
         var stack = _heap;
         var next = 0;
-        WalkableCount = 0;
+        _walkableCount = 0;
         for (var i = 0; i < _walkable.Length; i++)
         {
             if (!_walkable[i]) continue;
-            WalkableCount++;
+            _walkableCount++;
             if (_region[i] != 0) continue;
             next++;
             var top = 0;
@@ -297,7 +314,11 @@ public sealed class NavigationGrid
     private bool Free(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walkable[Index(x, z)];
 
     /// <summary>Region number of a walkable point (cells joined by walkable steps share one); 0 when blocked.</summary>
-    public int RegionOf(Vector3 p) => Inside(p) ? _region[CellOf(p)] : 0;
+    public int RegionOf(Vector3 p)
+    {
+        EnsureRegions();
+        return Inside(p) ? _region[CellOf(p)] : 0;
+    }
 
     /// <summary>
     /// A path from <paramref name="from"/> to <paramref name="to"/> as corner points (the start not
@@ -313,6 +334,7 @@ public sealed class NavigationGrid
         if (!IsWalkable(to)) return false;
         var s = CellOf(start);
         var g = CellOf(to);
+        EnsureRegions();
         if (_region[s] != _region[g]) return false;
         var y = from.Y;
         if (s == g || LineWalkable(start, to))

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         moved.ListIndex = c.ListIndex;
         _colliders.RemoveAt(last);
         if (c.BoxSet is not null) LeaveBoxSet(c);
-        else _others.Remove(c);
+        else { _others.Remove(c); _otherLayers.Stale = true; }
         c.Registered = null;
         c.ListIndex = -1;
         _attachDirty = true;

@@ -25,7 +25,9 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!IsRay(origin, direction, maxDistance, out var d)) return false;
         EnsureSynced();
-        return RaycastIn(_boxes, _others, origin, d, maxDistance, layerMask, HitsTriggers(triggers), out hit);
+        var withTriggers = HitsTriggers(triggers);
+        var slot = _boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
+        return NearestOf(slot >= 0 ? _boxes.Owner(slot) : null, best, _others, _otherLayers.Of(_others, World), origin, d, maxDistance, layerMask, withTriggers, out hit);
     }
 
     private static bool IsRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
@@ -35,22 +37,11 @@ public sealed partial class PhysicsWorld
         return lenSq >= 1e-20f && maxDistance >= 0f && !float.IsNaN(origin.X + origin.Y + origin.Z);
     }
 
-    /// <summary>The nearest hit of a ray (unit direction) among some boxes and other colliders of this world.</summary>
-    private bool RaycastIn(BoxSet boxes, List<Collider> others, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out RaycastHit hit)
+    /// <summary>The hit of a ray given the nearest box it enters (null and infinity when none), after the other colliders had their say.</summary>
+    private bool NearestOf(Collider? found, float best, List<Collider> others, ReadOnlySpan<int> layerBits, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out RaycastHit hit)
     {
         hit = default;
-        var slot = boxes.Raycast(origin, d, maxDistance, layerMask, withTriggers, out var best);
-        Collider? found = slot >= 0 ? boxes.Owner(slot) : null;
-        var normal = Vector3.Zero;
-        for (var i = 0; i < others.Count; i++)
-        {
-            var c = others[i];
-            if (!Accepts(c, layerMask, withTriggers)) continue;
-            if (Geometry.Ray(c.Shape, origin, d, MathF.Min(best, maxDistance), out var t, out var n) && t < best)
-            {
-                best = t; found = c; normal = n;
-            }
-        }
+        found = NearerOther(found, ref best, others, layerBits, origin, d, maxDistance, layerMask, withTriggers, out var normal);
         if (found is null) return false;
         if (found.BoxSet is not null)
         {
@@ -59,6 +50,27 @@ public sealed partial class PhysicsWorld
         }
         hit = new RaycastHit { Point = origin + d * best, Distance = best, Normal = normal, Collider = found };
         return true;
+    }
+
+    /// <summary>
+    /// The nearer of a box hit and the other colliders the ray enters; <paramref name="normal"/> is an
+    /// other's normal, zero for a box. <paramref name="layerBits"/> are the others' layer bits, or
+    /// empty for a list already gathered on the mask.
+    /// </summary>
+    private static Collider? NearerOther(Collider? found, ref float best, List<Collider> others, ReadOnlySpan<int> layerBits, Vector3 origin, Vector3 d, float maxDistance, int layerMask, bool withTriggers, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        for (var i = 0; i < others.Count; i++)
+        {
+            if (layerBits.Length != 0 && (layerBits[i] & layerMask) == 0) continue;
+            var c = others[i];
+            if (!Accepts(c, layerMask, withTriggers)) continue;
+            if (Geometry.Ray(c.Shape, origin, d, MathF.Min(best, maxDistance), out var t, out var n) && t < best)
+            {
+                best = t; found = c; normal = n;
+            }
+        }
+        return found;
     }
 
     /// <summary>
@@ -76,11 +88,14 @@ public sealed partial class PhysicsWorld
         var n = _boxes.OverlapSphere(origin, reach, layerMask, fan.WithTriggers, _slotScratch);
         for (var i = 0; i < n; i++)
         {
-            var c = _boxes.Owner(_slotScratch[i]);
-            fan.Boxes.Add(c, c.Shape);
+            var slot = _slotScratch[i];
+            var c = _boxes.Owner(slot);
+            fan.Boxes.Add(c, c.Shape, _boxes.IsTurned(slot), origin);
         }
+        var bits = _otherLayers.Of(_others, World);
         for (var i = 0; i < _others.Count; i++)
         {
+            if ((bits[i] & layerMask) == 0) continue;
             var c = _others[i];
             if (Accepts(c, layerMask, fan.WithTriggers) && Geometry.OverlapsSphere(c.Shape, origin, reach)) fan.Others.Add(c);
         }
@@ -90,7 +105,22 @@ public sealed partial class PhysicsWorld
     internal bool RaycastFan(RayFan fan, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        return IsRay(origin, direction, maxDistance, out var d) && RaycastIn(fan.Boxes, fan.Others, origin, d, maxDistance, layerMask, fan.WithTriggers, out hit);
+        if (!IsRay(origin, direction, maxDistance, out var d)) return false;
+        var nearest = fan.Boxes.Raycast(origin, d, maxDistance, out var best);
+        return NearestOf(nearest, best, fan.Others, [], origin, d, maxDistance, layerMask, fan.WithTriggers, out hit);
+    }
+
+    /// <summary>Where a ray of a fan stops, as <see cref="RaycastFan"/> finds it, without working out the collider's normal.</summary>
+    internal static bool RaycastFanPoint(RayFan fan, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 point, out float distance)
+    {
+        point = default;
+        distance = 0f;
+        if (!IsRay(origin, direction, maxDistance, out var d)) return false;
+        var nearest = fan.Boxes.Raycast(origin, d, maxDistance, out var best);
+        if (NearerOther(nearest, ref best, fan.Others, [], origin, d, maxDistance, layerMask, fan.WithTriggers, out _) is null) return false;
+        point = origin + d * best;
+        distance = best;
+        return true;
     }
 
     /// <summary>Every collider the ray enters, nearest first, written into <paramref name="results"/>; returns how many were written.</summary>
@@ -133,8 +163,10 @@ public sealed partial class PhysicsWorld
         var n = _boxes.OverlapSphere(center, radius, layerMask, withTriggers, _slotScratch);
         var count = 0;
         for (var i = 0; i < n && count < results.Length; i++) results[count++] = _boxes.Owner(_slotScratch[i]);
+        var bits = _otherLayers.Of(_others, World);
         for (var i = 0; i < _others.Count && count < results.Length; i++)
         {
+            if ((bits[i] & layerMask) == 0) continue;
             var c = _others[i];
             if (Accepts(c, layerMask, withTriggers) && Geometry.OverlapsSphere(c.Shape, center, radius)) results[count++] = c;
         }

@@ -43,13 +43,13 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (c.BoxSet is not null) LeaveBoxSet(c);
-        else if (set is not null) _others.Remove(c);
+        else if (set is not null) { _others.Remove(c); _otherLayers.Stale = true; }
         if (set is not null)
         {
             c.BoxSet = set;
             c.BoxSlot = set.Add(c, s);
         }
-        else if (!_others.Contains(c)) _others.Add(c);
+        else if (!_others.Contains(c)) { _others.Add(c); _otherLayers.Stale = true; }
     }
 
     private static void LeaveBoxSet(Collider c)

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Collider> _colliders = [];
     private readonly BoxSet _boxes = new();
     private readonly List<Collider> _others = [];
+    private readonly OtherLayers _otherLayers = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _bodyColliders = [];

@@ -18,7 +18,7 @@ public sealed class RayFan
     private float _reach;
     private int _mask;
 
-    internal BoxSet Boxes { get; } = new();
+    internal FanBoxes Boxes { get; } = new();
 
     internal List<Collider> Others { get; } = [];
 
@@ -43,5 +43,12 @@ public sealed class RayFan
         hit = default;
         if (_world is null) throw new InvalidOperationException("Begin the fan before casting its rays.");
         return _world.RaycastFan(this, _origin, direction, MathF.Min(maxDistance, _reach), _mask, out hit);
+    }
+
+    /// <summary>Where <see cref="Cast"/>'s ray stops (its hit's point and distance), for a caller that needs no collider or normal.</summary>
+    public bool CastPoint(Vector3 direction, float maxDistance, out Vector3 point, out float distance)
+    {
+        if (_world is null) throw new InvalidOperationException("Begin the fan before casting its rays.");
+        return PhysicsWorld.RaycastFanPoint(this, _origin, direction, MathF.Min(maxDistance, _reach), _mask, out point, out distance);
     }
 }

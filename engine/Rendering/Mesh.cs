@@ -42,10 +42,9 @@ public sealed class Mesh : EngineObject
         set
         {
             var t = value ?? [];
-            foreach (var i in t)
-            {
-                if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices.");
-            }
+            // One vectorised search for the first index outside the vertices (a cone rewrites its fan every frame).
+            var bad = _vertices.Length == 0 ? (t.Length == 0 ? -1 : 0) : t.AsSpan().IndexOfAnyExceptInRange(0, _vertices.Length - 1);
+            if (bad >= 0) throw new ArgumentException($"Triangle index {t[bad]} is outside the {_vertices.Length} vertices.");
             _triangles = t;
             Version++;
         }

@@ -211,9 +211,11 @@ public class FieldOfView : Component
     {
         var dir = DirFromAngle(globalAngle, true);
         var eye = Transform.Position + checkoffect;
-        var blocked = _casting ? _fan.Cast(dir, out var hit, viewRadius) : Physics.Raycast(eye, dir, out hit, viewRadius, obstacleMask);
-        if (blocked)
-            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        if (_casting)
+        {
+            if (_fan.CastPoint(dir, viewRadius, out var point, out var distance)) return new ViewCastInfo(true, point, distance, globalAngle);
+        }
+        else if (Physics.Raycast(eye, dir, out var hit, viewRadius, obstacleMask)) return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, eye + dir * viewRadius, viewRadius, globalAngle);
     }
 

@@ -182,6 +182,29 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_body_that_changes_layer_is_found_on_its_new_layer_by_the_next_query_of_the_same_frame()
+    {
+        HeadlessHost.Create();
+        var body = Shapes.Capsule(new Vector3(0, 0.6f, 4), layer: 10);
+        var eye = new Vector3(0, 0.6f, 0);
+        var found = new Collider?[4];
+        var fan = new RayFan();
+        Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
+        body.GameObject.Layer = 8;
+        Assert.False(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
+        Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 8));
+        Assert.Equal(0, P.OverlapSphereNonAlloc(eye, 5f, found, 1 << 10));
+        Assert.Equal(1, P.OverlapSphereNonAlloc(eye, 5f, found, 1 << 8));
+        fan.Begin(eye, 5f, 1 << 8);
+        Assert.True(fan.Cast(Vector3.UnitZ, out var hit, 5f));
+        Assert.Same(body.GetComponent<CapsuleCollider>(), hit.Collider);
+        // A second body joins the list between queries.
+        Shapes.Capsule(new Vector3(0, 0.6f, 2), layer: 10);
+        Assert.True(P.Raycast(eye, Vector3.UnitZ, out hit, 10f, 1 << 10));
+        Assert.Equal(1.7f, hit.Distance, 4);
+    }
+
+    [Fact]
     public void Buffer_queries_allocate_nothing()
     {
         HeadlessHost.Create();

@@ -30,17 +30,21 @@ public sealed class RayFanTests
                 const float reach = 6f;
                 fan.Begin(o, reach, mask);
                 Assert.True(fan.CandidateCount < 68 / 2, $"{fan.CandidateCount} colliders gathered within {reach}");
-                for (var ray = 0; ray < 40; ray++)
+                // Level rays all round (a cone's, straight along the axes among them), then some tilted up or down.
+                for (var ray = 0; ray < 48; ray++)
                 {
                     var a = ray / 40f * MathF.PI * 2f;
-                    var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                    var d = ray < 40 ? new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) : Vector3.Normalize(new Vector3(MathF.Sin(a), rng.NextSingle() - 0.5f, MathF.Cos(a)));
                     var single = P.Raycast(o, d, out var want, reach, mask);
                     Assert.Equal(single, fan.Cast(d, out var got, reach));
+                    Assert.Equal(single, fan.CastPoint(d, reach, out var point, out var distance));
                     if (!single) continue;
                     compared++;
                     Assert.Same(want.Collider, got.Collider);
-                    Assert.Equal(want.Distance, got.Distance, 5);
+                    Assert.Equal(want.Distance, got.Distance);
                     Assert.Equal(want.Normal, got.Normal);
+                    Assert.Equal(want.Point, point);
+                    Assert.Equal(want.Distance, distance);
                 }
             }
         }
