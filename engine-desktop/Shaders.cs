@@ -111,11 +111,9 @@ internal static class Shaders
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         out vec4 fragColor;
-        out vec3 fragSpecular;
         void main()
         {
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
-            fragSpecular = vec3(0.0);
             if (dot(vertexNormal, vertexNormal) < 0.25) { fragColor = vertexColor; return; }
             vec3 n = vertexNormal;
             vec3 v = normalize(viewPos - vertexPosition);
@@ -127,19 +125,20 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float s1 = max(dot(n, h), 0.0);
             float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
-            fragSpecular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
-            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * diffuse), vertexColor.a);
+            vec3 specular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
+            // Nothing here is textured, so the highlight is added before it is spread across the
+            // triangle: one colour to interpolate per pixel instead of two, the same sum.
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * diffuse) + specular, vertexColor.a);
         }
         """;
 
     public const string BatchFragment = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragSpecular;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragColor.rgb + fragSpecular, fragColor.a);
+            finalColor = fragColor;
         }
         """;
 }
