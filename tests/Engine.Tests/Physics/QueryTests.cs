@@ -112,6 +112,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_collider_follows_a_moving_parent_and_a_placement_set_again()
+    {
+        var host = HeadlessHost.Create();
+        var cart = new GameObject("cart");
+        var wall = Shapes.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f), layer: 9);
+        wall.Transform.SetParent(cart.Transform, true);
+        float Distance()
+        {
+            host.Step();
+            return P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 20f, 1 << 9) ? hit.Distance : -1f;
+        }
+        Assert.Equal(4.9f, Distance(), 4);
+        // Only the parent is placed: the wall's own transform is marked, never set.
+        cart.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.9f, Distance(), 4);
+        // Placed again where it stands, then back, then moved twice in one frame.
+        cart.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.9f, Distance(), 4);
+        cart.Transform.Position = Vector3.Zero;
+        Assert.Equal(4.9f, Distance(), 4);
+        cart.Transform.Position = new Vector3(0, 0, 9);
+        cart.Transform.Position = new Vector3(0, 0, 1);
+        Assert.Equal(5.9f, Distance(), 4);
+    }
+
+    [Fact]
     public void Masks_triggers_inside_starts_and_rotated_boxes()
     {
         HeadlessHost.Create();
