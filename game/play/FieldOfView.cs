@@ -30,6 +30,8 @@ public class FieldOfView : Component
     private readonly List<Vector3> _viewPoints = [];
     private readonly RayFan _fan = new();
     private bool _casting;
+    // The eye while the fan is cast: every ray of one fan starts there.
+    private Vector3 _fanEye;
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private int[] _triangles = [];
@@ -111,7 +113,8 @@ public class FieldOfView : Component
         var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
         var rays = 0;
         // Every ray of the fan starts at the eye: the obstacles within reach are gathered once.
-        _fan.Begin(Transform.Position + checkoffect, viewRadius, obstacleMask);
+        _fanEye = Transform.Position + checkoffect;
+        _fan.Begin(_fanEye, viewRadius, obstacleMask);
         _casting = true;
         try
         {
@@ -210,7 +213,7 @@ public class FieldOfView : Component
     public ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var eye = Transform.Position + checkoffect;
+        var eye = _casting ? _fanEye : Transform.Position + checkoffect;
         if (_casting)
         {
             if (_fan.CastPoint(dir, viewRadius, out var point, out var distance)) return new ViewCastInfo(true, point, distance, globalAngle);
