@@ -281,10 +281,11 @@ public class Transform : Component
     protected virtual void OnSiblingOrderChanged() { }
 
     /// <summary>
-    /// Counts the times the world placement was marked for recomputing: while it reads the same,
-    /// <see cref="LocalToWorldMatrix"/> has not changed, so a cache of it can skip comparing matrices.
+    /// Counts the times the world placement was marked for recomputing (at least 1): while it reads
+    /// the same, <see cref="LocalToWorldMatrix"/> has not changed, so what was worked out from the
+    /// matrix still holds without reading or comparing it.
     /// </summary>
-    internal long PlacementVersion => _placementVersion;
+    public long PlacementVersion => _placementVersion;
 
     protected void MarkDirty()
     {
