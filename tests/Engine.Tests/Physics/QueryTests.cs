@@ -216,6 +216,7 @@ public sealed class QueryTests
         var found = new Collider?[4];
         var fan = new RayFan();
         Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
+        Assert.Equal(1, P.OverlapSphereNonAlloc(eye, 5f, found, 1 << 10));
         body.GameObject.Layer = 8;
         Assert.False(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
         Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 8));
@@ -228,6 +229,10 @@ public sealed class QueryTests
         Shapes.Capsule(new Vector3(0, 0.6f, 2), layer: 10);
         Assert.True(P.Raycast(eye, Vector3.UnitZ, out hit, 10f, 1 << 10));
         Assert.Equal(1.7f, hit.Distance, 4);
+        // More masks in turn than the world keeps the matching bodies of: each still finds its own.
+        for (var round = 0; round < 2; round++)
+            foreach (var (mask, bodies) in new[] { (1 << 10, 1), (1 << 8, 1), (1 << 9, 0), (1 << 8 | 1 << 10, 2), (~0, 2), (1 << 3, 0) })
+                Assert.Equal(bodies, P.OverlapSphereNonAlloc(eye, 5f, found, mask));
     }
 
     [Fact]
