@@ -16,6 +16,7 @@ public class Transform : Component
     internal readonly List<Transform> ChildList = [];
     private Transform? _parent;
     private bool _dirty = true;
+    private long _placementVersion = 1;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -279,10 +280,18 @@ public class Transform : Component
     /// <summary>For subclasses that cache drawing order: the sibling order changed.</summary>
     protected virtual void OnSiblingOrderChanged() { }
 
+    /// <summary>
+    /// Counts the times the world placement was marked for recomputing (at least 1): while it reads
+    /// the same, <see cref="LocalToWorldMatrix"/> has not changed, so what was worked out from the
+    /// matrix still holds without reading or comparing it.
+    /// </summary>
+    public long PlacementVersion => _placementVersion;
+
     protected void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        _placementVersion++;
         foreach (var c in ChildList) c.MarkDirty();
     }
 

@@ -65,8 +65,7 @@ public sealed class PathCart : Component
         }
         var distance = _units == PathUnits.Normalized ? _position * length : _position;
         var t = Transform;
-        var pos = path.EvaluatePosition(distance);
-        var tangent = path.EvaluateTangent(distance);
+        path.EvaluatePose(distance, out var pos, out var tangent);
         var rot = tangent == Vector3.Zero ? t.Rotation : MathUtil.LookRotation(tangent, path.Transform.Up);
         t.SetPositionAndRotation(pos, rot);
     }

@@ -69,9 +69,10 @@ public sealed class SplinePath : Component
     private int SegmentCount => _pts.Length < 2 ? 0 : _looped ? _pts.Length : _pts.Length - 1;
 
     /// <summary>Brings a distance into range: wrapped on a looped route, clamped on an open one.</summary>
-    public float ClampDistance(float distance)
+    public float ClampDistance(float distance) => Clamp(distance, Length);
+
+    private float Clamp(float distance, float len)
     {
-        var len = Length;
         if (len <= 0f || !float.IsFinite(distance)) return 0f;
         if (!_looped) return Math.Clamp(distance, 0f, len);
         var d = distance % len;
@@ -92,19 +93,41 @@ public sealed class SplinePath : Component
         return tangent == Vector3.Zero ? Transform.Rotation : MathUtil.LookRotation(tangent, Transform.Up);
     }
 
+    /// <summary>
+    /// <see cref="EvaluatePosition"/> and <see cref="EvaluateTangent"/> at once, for a cart's
+    /// step: the table is checked against the waypoints and the distance looked up once.
+    /// </summary>
+    public void EvaluatePose(float distance, out Vector3 position, out Vector3 tangent)
+    {
+        Refresh();
+        var u = _pts.Length < 2 ? 0f : ParameterAt(distance);
+        position = Transform.TransformPoint(LocalPositionAt(u));
+        tangent = MathUtil.SafeNormalize(Transform.TransformVector(LocalTangentAt(u)));
+    }
+
     public Vector3 EvaluateLocalPosition(float distance)
     {
         Refresh();
-        if (_pts.Length == 0) return Vector3.Zero;
-        if (_pts.Length == 1) return _pts[0];
-        return Point(ParameterAt(distance));
+        return LocalPositionAt(_pts.Length < 2 ? 0f : ParameterAt(distance));
     }
 
     public Vector3 EvaluateLocalTangent(float distance)
     {
         Refresh();
+        return LocalTangentAt(_pts.Length < 2 ? 0f : ParameterAt(distance));
+    }
+
+    // The lookups below read the table as it is: their callers have refreshed it.
+    private Vector3 LocalPositionAt(float u)
+    {
+        if (_pts.Length == 0) return Vector3.Zero;
+        if (_pts.Length == 1) return _pts[0];
+        return Point(u);
+    }
+
+    private Vector3 LocalTangentAt(float u)
+    {
         if (_pts.Length < 2) return Vector3.Zero;
-        var u = ParameterAt(distance);
         var seg = Math.Min((int)u, SegmentCount - 1);
         return MathUtil.SafeNormalize(Derivative(seg, u - seg));
     }
@@ -112,8 +135,7 @@ public sealed class SplinePath : Component
     /// <summary>Curve parameter (segment index + fraction) at a distance.</summary>
     private float ParameterAt(float distance)
     {
-        Refresh();
-        var d = ClampDistance(distance);
+        var d = Clamp(distance, _dist.Length == 0 ? 0f : _dist[^1]);
         var dist = _dist;
         int lo = 0, hi = dist.Length - 1;
         while (hi - lo > 1)

@@ -19,6 +19,7 @@ public abstract class Collider : Component
     internal int BoxSlot = -1;
     internal bool ShapeDirty = true;
     internal Matrix4x4 SyncedMatrix;
+    internal long SyncedPlacement;
     internal int SyncedLayer = -1;
 
     public bool IsTrigger

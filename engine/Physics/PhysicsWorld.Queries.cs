@@ -92,10 +92,8 @@ public sealed partial class PhysicsWorld
             var c = _boxes.Owner(slot);
             fan.Boxes.Add(c, c.Shape, _boxes.IsTurned(slot), origin);
         }
-        var bits = _otherLayers.Of(_others, World);
-        for (var i = 0; i < _others.Count; i++)
+        foreach (var i in _otherLayers.Matching(_others, World, layerMask))
         {
-            if ((bits[i] & layerMask) == 0) continue;
             var c = _others[i];
             if (Accepts(c, layerMask, fan.WithTriggers) && Geometry.OverlapsSphere(c.Shape, origin, reach)) fan.Others.Add(c);
         }
@@ -163,10 +161,9 @@ public sealed partial class PhysicsWorld
         var n = _boxes.OverlapSphere(center, radius, layerMask, withTriggers, _slotScratch);
         var count = 0;
         for (var i = 0; i < n && count < results.Length; i++) results[count++] = _boxes.Owner(_slotScratch[i]);
-        var bits = _otherLayers.Of(_others, World);
-        for (var i = 0; i < _others.Count && count < results.Length; i++)
+        foreach (var i in _otherLayers.Matching(_others, World, layerMask))
         {
-            if ((bits[i] & layerMask) == 0) continue;
+            if (count == results.Length) break;
             var c = _others[i];
             if (Accepts(c, layerMask, withTriggers) && Geometry.OverlapsSphere(c.Shape, center, radius)) results[count++] = c;
         }

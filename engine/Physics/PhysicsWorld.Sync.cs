@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             var go = c.GameObject;
-            if (c.ShapeDirty || c.SyncedLayer != go.Layer || c.SyncedMatrix != go.Transform.LocalToWorldMatrix)
+            if (c.ShapeDirty || c.SyncedLayer != go.Layer || Moved(c, go.Transform))
             {
                 Refresh(c);
                 changed = true;
@@ -27,12 +27,26 @@ public sealed partial class PhysicsWorld
         return changed;
     }
 
+    /// <summary>
+    /// The transform's matrix differs from the synced one. Most colliders stand still: an unchanged
+    /// placement version proves the matrix the same without reading it.
+    /// </summary>
+    private static bool Moved(Collider c, Transform t)
+    {
+        if (c.SyncedPlacement == t.PlacementVersion) return false;
+        if (c.SyncedMatrix != t.LocalToWorldMatrix) return true;
+        // Placed again where it was: the version read now stands for the same matrix.
+        c.SyncedPlacement = t.PlacementVersion;
+        return false;
+    }
+
     private void Refresh(Collider c)
     {
         var s = c.ComputeShape();
         c.Shape = s;
         c.ShapeDirty = false;
         c.SyncedMatrix = c.Transform.LocalToWorldMatrix;
+        c.SyncedPlacement = c.Transform.PlacementVersion;
         c.SyncedLayer = c.GameObject.Layer;
         BoxSet? set = null;
         if (s.Kind == ShapeKind.Box && Vector3.Transform(Vector3.UnitY, s.Rotation).Y > 0.99999f)

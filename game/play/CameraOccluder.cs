@@ -13,6 +13,10 @@ public class CameraOccluder : Component
 
     private MeshRenderer[] _renderers = [];
     private Bounds[] _localBounds = [];
+    // What the last world box was made from: each renderer's placement version, 0 when it was left out.
+    private long[] _boundsFrom = [];
+    private Bounds _bounds;
+    private bool _anyBounds;
     private Material?[][] _own = [];
     private Material?[][] _faded = [];
 
@@ -29,6 +33,8 @@ public class CameraOccluder : Component
         if (_renderers.Length > 0) return;
         _renderers = Array.FindAll(GameObject.GetComponentsInChildren<MeshRenderer>(), r => !UnderKeptSolid(r.Transform));
         _localBounds = new Bounds[_renderers.Length];
+        _boundsFrom = new long[_renderers.Length];
+        Array.Fill(_boundsFrom, -1);
         for (var i = 0; i < _renderers.Length; i++) _localBounds[i] = _renderers[i].Filter?.Mesh?.Bounds ?? default;
     }
 
@@ -51,8 +57,37 @@ public class CameraOccluder : Component
         public List<CameraOccluder> List { get; } = [];
     }
 
-    /// <summary>The world box round everything it draws (recomputed each call: a door leaf may have turned).</summary>
+    /// <summary>
+    /// The world box round everything it draws, worked out again when a renderer moved, turned
+    /// (a door leaf) or was switched on or off since the last call; most of a house stands still.
+    /// </summary>
     public bool WorldBounds(out Bounds bounds)
+    {
+        if (SameRenderersAsLastBounds())
+        {
+            bounds = _bounds;
+            return _anyBounds;
+        }
+        _anyBounds = WorkOutWorldBounds(out _bounds);
+        bounds = _bounds;
+        return _anyBounds;
+    }
+
+    private bool SameRenderersAsLastBounds()
+    {
+        var same = true;
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            var r = _renderers[i];
+            var from = Alive(r) && r.IsActiveAndEnabled ? r.Transform.PlacementVersion : 0;
+            if (_boundsFrom[i] == from) continue;
+            _boundsFrom[i] = from;
+            same = false;
+        }
+        return same;
+    }
+
+    private bool WorkOutWorldBounds(out Bounds bounds)
     {
         bounds = default;
         var any = false;

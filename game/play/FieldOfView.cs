@@ -27,9 +27,12 @@ public class FieldOfView : Component
 
     // Reused between frames so the per-frame search and mesh rebuild allocate only when sizes change.
     private readonly Collider?[] _overlaps = new Collider?[16];
-    private readonly List<Vector3> _viewPoints = [];
+    private Vector3[] _viewPoints = [];
+    private int _viewPointsFound;
     private readonly RayFan _fan = new();
     private bool _casting;
+    // The eye while the fan is cast: every ray of one fan starts there.
+    private Vector3 _fanEye;
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private int[] _triangles = [];
@@ -105,13 +108,14 @@ public class FieldOfView : Component
         var stepCount = Math.Max(1, MathUtil.RoundToInt(viewAngle * meshResolution));
         var stepAngle = viewAngle / stepCount;
         var yaw = Transform.EulerAngles.Y;
-        _viewPoints.Clear();
-        // Room for a ray and two edge points per step, so the list never grows during play.
-        if (_viewPoints.Capacity < 3 * stepCount + 1) _viewPoints.Capacity = 3 * stepCount + 1;
+        _viewPointsFound = 0;
+        // Room for a ray and two edge points per step, so the points never outgrow it during play.
+        if (_viewPoints.Length < 3 * stepCount + 1) _viewPoints = new Vector3[3 * stepCount + 1];
         var oldCast = new ViewCastInfo(false, Vector3.Zero, 0f, 0f);
         var rays = 0;
         // Every ray of the fan starts at the eye: the obstacles within reach are gathered once.
-        _fan.Begin(Transform.Position + checkoffect, viewRadius, obstacleMask);
+        _fanEye = Transform.Position + checkoffect;
+        _fan.Begin(_fanEye, viewRadius, obstacleMask);
         _casting = true;
         try
         {
@@ -140,11 +144,11 @@ public class FieldOfView : Component
                 {
                     var edge = FindEdge(oldCast, newCast);
                     rays += Math.Max(0, edgeResolveIterations);
-                    if (edge.pointA != Vector3.Zero) _viewPoints.Add(edge.pointA);
-                    if (edge.pointB != Vector3.Zero) _viewPoints.Add(edge.pointB);
+                    if (edge.pointA != Vector3.Zero) _viewPoints[_viewPointsFound++] = edge.pointA;
+                    if (edge.pointB != Vector3.Zero) _viewPoints[_viewPointsFound++] = edge.pointB;
                 }
             }
-            _viewPoints.Add(newCast.point);
+            _viewPoints[_viewPointsFound++] = newCast.point;
             oldCast = newCast;
         }
     }
@@ -172,7 +176,7 @@ public class FieldOfView : Component
             }
         }
         _vertices[0] = Vector3.Zero;
-        var count = ViewPointCount = Math.Min(_viewPoints.Count, _vertices.Length - 1);
+        var count = ViewPointCount = Math.Min(_viewPointsFound, _vertices.Length - 1);
         // One inverse for the whole fan (a point at a time would invert the matrix each time).
         var toLocal = Transform.WorldToLocalMatrix;
         for (var i = 0; i < count; i++) _vertices[i + 1] = Vector3.Transform(_viewPoints[i], toLocal);
@@ -210,7 +214,7 @@ public class FieldOfView : Component
     public ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var eye = Transform.Position + checkoffect;
+        var eye = _casting ? _fanEye : Transform.Position + checkoffect;
         if (_casting)
         {
             if (_fan.CastPoint(dir, viewRadius, out var point, out var distance)) return new ViewCastInfo(true, point, distance, globalAngle);
@@ -223,7 +227,8 @@ public class FieldOfView : Component
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
     {
         if (!angleIsGlobal) angleInDegrees += Transform.EulerAngles.Y;
-        var a = angleInDegrees * MathUtil.Deg2Rad;
-        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+        // One call for both: the same values as Sin and Cos apart, at about the price of one.
+        var (sin, cos) = MathF.SinCos(angleInDegrees * MathUtil.Deg2Rad);
+        return new Vector3(sin, 0f, cos);
     }
 }

@@ -112,6 +112,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_collider_follows_a_moving_parent_and_a_placement_set_again()
+    {
+        var host = HeadlessHost.Create();
+        var cart = new GameObject("cart");
+        var wall = Shapes.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f), layer: 9);
+        wall.Transform.SetParent(cart.Transform, true);
+        float Distance()
+        {
+            host.Step();
+            return P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 20f, 1 << 9) ? hit.Distance : -1f;
+        }
+        Assert.Equal(4.9f, Distance(), 4);
+        // Only the parent is placed: the wall's own transform is marked, never set.
+        cart.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.9f, Distance(), 4);
+        // Placed again where it stands, then back, then moved twice in one frame.
+        cart.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.9f, Distance(), 4);
+        cart.Transform.Position = Vector3.Zero;
+        Assert.Equal(4.9f, Distance(), 4);
+        cart.Transform.Position = new Vector3(0, 0, 9);
+        cart.Transform.Position = new Vector3(0, 0, 1);
+        Assert.Equal(5.9f, Distance(), 4);
+    }
+
+    [Fact]
     public void Masks_triggers_inside_starts_and_rotated_boxes()
     {
         HeadlessHost.Create();
@@ -190,6 +216,7 @@ public sealed class QueryTests
         var found = new Collider?[4];
         var fan = new RayFan();
         Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
+        Assert.Equal(1, P.OverlapSphereNonAlloc(eye, 5f, found, 1 << 10));
         body.GameObject.Layer = 8;
         Assert.False(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 10));
         Assert.True(P.Raycast(eye, Vector3.UnitZ, 10f, 1 << 8));
@@ -202,6 +229,10 @@ public sealed class QueryTests
         Shapes.Capsule(new Vector3(0, 0.6f, 2), layer: 10);
         Assert.True(P.Raycast(eye, Vector3.UnitZ, out hit, 10f, 1 << 10));
         Assert.Equal(1.7f, hit.Distance, 4);
+        // More masks in turn than the world keeps the matching bodies of: each still finds its own.
+        for (var round = 0; round < 2; round++)
+            foreach (var (mask, bodies) in new[] { (1 << 10, 1), (1 << 8, 1), (1 << 9, 0), (1 << 8 | 1 << 10, 2), (~0, 2), (1 << 3, 0) })
+                Assert.Equal(bodies, P.OverlapSphereNonAlloc(eye, 5f, found, mask));
     }
 
     [Fact]

@@ -134,6 +134,43 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void An_occluders_box_follows_a_part_that_turns_moves_under_its_parent_or_is_switched_off()
+    {
+        HeadlessHost.Create();
+        var door = new GameObject("Door");
+        GameObject Part(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(door.Transform, false);
+            go.Transform.LocalPosition = at;
+            go.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cube;
+            go.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.3f, 0.4f, 0.5f));
+            return go;
+        }
+        Part("Frame", Vector3.Zero);
+        var leaf = Part("Leaf", new Vector3(2, 0, 0));
+        leaf.Transform.LocalScale = new Vector3(2, 1, 0.2f);
+        var occluder = door.AddComponent<CameraOccluder>();
+        Bounds Box()
+        {
+            Assert.True(occluder.WorldBounds(out var b));
+            return b;
+        }
+        static void Near(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 1e-4f, $"{want} wanted, {got} got");
+        Near(new Vector3(3, 0.5f, 0.5f), Box().Max);
+        // The leaf turns a quarter about its middle: its long side now runs along z.
+        leaf.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 0);
+        Near(new Vector3(2.1f, 0.5f, 1f), Box().Max);
+        // Only the door is moved: its parts' own transforms are marked, never set.
+        door.Transform.Position = new Vector3(10, 0, 0);
+        Near(new Vector3(12.1f, 0.5f, 1f), Box().Max);
+        leaf.SetActive(false);
+        Near(new Vector3(10.5f, 0.5f, 0.5f), Box().Max);
+        door.Transform.GetChild(0).GameObject.SetActive(false);
+        Assert.False(occluder.WorldBounds(out _));
+    }
+
+    [Fact]
     public void The_main_scene_camera_follows_the_running_levels_child()
     {
         using var run = new GameRun();
