@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private readonly List<IDrawPass> _passes = [];
+    private readonly List<MeshDraw> _ground = [];
     private readonly List<MeshDraw> _opaque = [];
     private readonly List<MeshDraw> _transparent = [];
     private readonly Matrix4x4[] _models = new Matrix4x4[Shaders.MaxInstances];
@@ -174,12 +175,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void CollectMeshes(RenderWorld rw, Camera cam, Vector3 camPos, Matrix4x4 mirroredToClip)
     {
         var worldToClip = s_mirror * mirroredToClip;
+        _ground.Clear();
         _opaque.Clear();
         _transparent.Clear();
         var renderers = rw.Renderers;
         // Room for every renderer at once: which of them the camera sees changes as it moves,
         // and a list grown in the middle of play would allocate in a steady frame.
         if (_opaque.Capacity < renderers.Count) _opaque.Capacity = renderers.Count;
+        if (_ground.Capacity < renderers.Count) _ground.Capacity = renderers.Count;
         if (_transparent.Capacity < renderers.Count) _transparent.Capacity = renderers.Count;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -198,7 +201,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 // Draws of one material and one mesh sort together and go out as one call.
                 draw.Order = HashCode.Combine(RuntimeHelpers.GetHashCode(mat), RuntimeHelpers.GetHashCode(gpu));
-                _opaque.Add(draw);
+                (mat is { ground: true } ? _ground : _opaque).Add(draw);
             }
         }
         _opaque.Sort(static (a, b) => a.Order.CompareTo(b.Order));
@@ -219,6 +222,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _batch.Begin();
+        if (_ground.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            DrawRuns(_ground, BatchesSmallMeshes && _batchShader is not null, transparent: false);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
         DrawRuns(_opaque, BatchesSmallMeshes && _batchShader is not null, transparent: false);
         Rlgl.EnableColorBlend();
     }

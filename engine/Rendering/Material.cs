@@ -17,6 +17,13 @@ public sealed class Material : DataAsset
     public bool unlit;
     /// <summary>Draw both faces (thin fans and planes seen from below).</summary>
     public bool doubleSided;
+
+    /// <summary>
+    /// The ground under everything (a house's floor slab): drawn first and without the depth
+    /// buffer, since nothing is ever behind it, which spares the software renderer a depth read
+    /// and write across most of the screen. What lies below its top shows (an outline's lower rim).
+    /// </summary>
+    public bool ground;
     public float outlineWidth = 0.04f;
     public List<ColorProperty> colors = [];
     public List<FloatProperty> floats = [];

@@ -94,6 +94,39 @@ public sealed class RendererWindowTests
         }
     }
 
+    [Fact]
+    public void The_ground_is_drawn_first_and_hides_nothing()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var (world, desktop, host) = Open();
+        try
+        {
+            var cube = PrimitiveMeshes.Get(PrimitiveType.Cube)!;
+            var floor = new Engine.Material(new Engine.Color(0f, 1f, 0f)) { unlit = true, ground = true };
+            var red = new Engine.Material(new Engine.Color(1f, 0f, 0f)) { unlit = true };
+            // The ground slab stands nearer the camera than the red box behind it, as only
+            // something below the floor's top can: the ground does not hide it.
+            Draw(cube, floor, new Vector3(0, 0, 0), 3f);
+            Draw(cube, red, new Vector3(0, 0, 4), 1f);
+            int Red()
+            {
+                var rgba = Shot(desktop, host, "ground");
+                var n = 0;
+                for (var i = 0; i < rgba.Length; i += 4) if (rgba[i] > 200 && rgba[i + 1] < 60) n++;
+                return n;
+            }
+            host.Step(2);
+            Assert.True(Red() > 1000, "the ground hid what lies behind it");
+            floor.ground = false;
+            Assert.Equal(0, Red());
+        }
+        finally
+        {
+            world.Shutdown();
+            desktop.Dispose();
+        }
+    }
+
     private static byte[] Shot(DesktopHost desktop, HeadlessHost host, string name)
     {
         var file = Path.Combine(AppProcess.TempDir(), name + ".png");
