@@ -59,9 +59,10 @@ internal static class Startup
         // The lobby shows the stored level's goal, read from the level's own data, and the level
         // is built right after the first frame: each level is read in a task of its own.
         var levels = new List<Task>();
-        for (var level = 1; level <= MaxPreloadedLevels && Resources.Exists(DefineVales.LevelPathOf(level), typeof(GameObject)); level++)
+        for (var level = 1; level <= MaxPreloadedLevels; level++)
         {
             var path = DefineVales.LevelPathOf(level);
+            if (!Resources.Exists(path, typeof(GameObject))) break;
             levels.Add(Task.Run(() => Resources.Load<GameObject>(path)));
         }
         Resources.Load<GameObject>("Scenes/" + scene);

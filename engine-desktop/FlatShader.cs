@@ -9,29 +9,6 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class FlatShader
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private static Shader s_shader;
     private static int s_generation = -1;
     private static bool s_valid;
@@ -42,7 +19,7 @@ internal static class FlatShader
         if (s_generation != GpuContext.Generation)
         {
             s_generation = GpuContext.Generation;
-            s_shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            s_shader = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.ColorFragment);
             s_valid = Raylib.IsShaderValid(s_shader) && s_shader.Id != Rlgl.GetShaderIdDefault();
             if (!s_valid) Log.Warning("The flat colour shader did not compile; plain shapes are drawn with the default one.");
         }

@@ -61,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _ready = true;
         _plain = SurfaceShader.Compile(Shaders.LitVertex, Shaders.PlainFragment, "plain");
         _textured = SurfaceShader.Compile(Shaders.LitVertex, Shaders.LitFragment, "textured");
-        _batchShader = SurfaceShader.Compile(Shaders.BatchVertex, Shaders.BatchFragment, "batched");
+        _batchShader = SurfaceShader.Compile(Shaders.BatchVertex, Shaders.ColorFragment, "batched");
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -152,8 +152,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _batch.Begin();
-        DrawRuns(_transparent, BatchesSmallMeshes && _batchShader is not null, transparent: true);
+        DrawRuns(_transparent, transparent: true);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
 
@@ -221,25 +220,26 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // read. An outline fades in and out, so a group with one blends.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _batch.Begin();
         if (_ground.Count > 0)
         {
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            DrawRuns(_ground, BatchesSmallMeshes && _batchShader is not null, transparent: false);
+            DrawRuns(_ground, transparent: false);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
         }
-        DrawRuns(_opaque, BatchesSmallMeshes && _batchShader is not null, transparent: false);
+        DrawRuns(_opaque, transparent: false);
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>
     /// Draws the list in its order, each run of neighbours that share a material and a mesh in
     /// one call. The copies of a call are drawn in order, so a back-to-front list stays so.
+    /// Small meshes go into the batch, which is drawn and left empty by the end.
     /// </summary>
-    private void DrawRuns(List<MeshDraw> list, bool batch, bool transparent)
+    private void DrawRuns(List<MeshDraw> list, bool transparent)
     {
+        var batch = BatchesSmallMeshes && _batchShader is not null;
         var i = 0;
         while (i < list.Count)
         {

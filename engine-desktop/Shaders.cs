@@ -13,7 +13,7 @@ internal static class Shaders
 {
     public const int MaxInstances = 32;
 
-    public const string LitVertex = """
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -25,14 +25,11 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 outlineColor;
         uniform int unlit;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragSpecular;
         out float fragTextured;
+        {{Lighting}}
         void main()
         {
             bool outline = gl_InstanceID >= outlineFrom;
@@ -50,19 +47,7 @@ internal static class Shaders
             mat3 m = mat3(model);
             vec3 inverseScale2 = 1.0 / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal * inverseScale2));
-            vec3 v = normalize(viewPos - world.xyz);
-            // Both faces of a double-sided surface are lit as seen.
-            if (dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            // A soft sky/ground split keeps faces that turn away from the light readable.
-            float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * mix(0.65, 1.0, hemi);
-            vec3 h = normalize(l + v);
-            float s1 = max(dot(n, h), 0.0);
-            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
-            fragSpecular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
-            fragColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+            fragColor = vec4(colDiffuse.rgb * Light(n, world.xyz, fragSpecular), colDiffuse.a);
         }
         """;
 
@@ -100,23 +85,64 @@ internal static class Shaders
     /// same light as <see cref="LitVertex"/>, the colour from each vertex; a vertex without a
     /// normal (an outline, an unlit surface) shows its colour as it stands.
     /// </summary>
-    public const string BatchVertex = """
+    public const string BatchVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 viewProjection;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         out vec4 fragColor;
+        {{Lighting}}
         void main()
         {
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
             if (dot(vertexNormal, vertexNormal) < 0.25) { fragColor = vertexColor; return; }
-            vec3 n = vertexNormal;
-            vec3 v = normalize(viewPos - vertexPosition);
+            vec3 specular;
+            vec3 lit = Light(vertexNormal, vertexPosition, specular);
+            // Nothing here is textured, so the highlight is added before it is spread across the
+            // triangle: one colour to interpolate per pixel instead of two, the same sum.
+            fragColor = vec4(vertexColor.rgb * lit + specular, vertexColor.a);
+        }
+        """;
+
+    /// <summary>The interpolated colour as it stands (the batched meshes, <see cref="FlatVertex"/>).</summary>
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>rlgl's batched vertices (position and colour) with no texture (<see cref="FlatShader"/>).</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The light both lit programs share: one directional light, a soft sky/ground ambient that
+    /// keeps faces turned from the light readable, and a small highlight. Both faces of a
+    /// double-sided surface are lit as seen. Returns what multiplies the surface colour.
+    /// </summary>
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        vec3 Light(vec3 n, vec3 world, out vec3 specular)
+        {
+            vec3 v = normalize(viewPos - world);
             if (dot(n, v) < 0.0) n = -n;
             vec3 l = normalize(-lightDir);
             float diffuse = max(dot(n, l), 0.0);
@@ -125,20 +151,8 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float s1 = max(dot(n, h), 0.0);
             float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
-            vec3 specular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
-            // Nothing here is textured, so the highlight is added before it is spread across the
-            // triangle: one colour to interpolate per pixel instead of two, the same sum.
-            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * diffuse) + specular, vertexColor.a);
-        }
-        """;
-
-    public const string BatchFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
+            specular = lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, diffuse));
+            return ambient + lightColor * diffuse;
         }
         """;
 }
